@@ -59,7 +59,17 @@ build() {
 # The virtual screen's size, WIDTHxHEIGHT: by default room for a window as large as the largest tablet's screen.
 virtual_screen_size=${ORVU_VIRTUAL_SCREEN:-2732x2048}
 
+# Runs a command on a virtual screen and gives its status. The screen and the command, with every process the command starts,
+# end with the script however it ends: they run in a session of their own, and a watchdog in another takes their whole group
+# down once the script is gone, killed with its own group too, or once the command has ended.
 on_virtual_screen() {
-    env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy \
-        xvfb-run --auto-servernum --server-args="-screen 0 ${virtual_screen_size}x24 -noreset" "$@"
+    local script=$$ status=0
+    setsid env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy \
+        xvfb-run --auto-servernum --server-args="-screen 0 ${virtual_screen_size}x24 -noreset" "$@" &
+    local group=$!
+    setsid bash -c 'while kill -0 "$1" 2>/dev/null && kill -0 "$2" 2>/dev/null; do sleep 1; done; kill -TERM -- "-$2" && sleep 1; kill -KILL -- "-$2"' \
+        watchdog "$script" "$group" 2>/dev/null &
+    wait "$group" || status=$?
+    kill -TERM -- "-$group" 2>/dev/null || true
+    return "$status"
 }

@@ -15,19 +15,10 @@ internal static class ChildProcess
     public static void Run(Type test, Action body, TimeSpan? most = null, [CallerMemberName] string method = "")
     {
         var name = $"{test.FullName}.{method}";
-        if (Environment.GetEnvironmentVariable(Variable) == name)
-        {
-            body();
+        using var child = Begin(test, body, new Dictionary<string, string>(), method);
+        if (child is null)
             return;
-        }
 
-        var start = new ProcessStartInfo("dotnet", [test.Assembly.Location, "-method", name])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { [Variable] = name },
-        };
-        using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
         if (!child.WaitForExit(most ?? TimeSpan.FromMinutes(2)))
@@ -40,6 +31,31 @@ internal static class ChildProcess
         child.WaitForExit();
         Assert.True(child.ExitCode == 0, $"{name} ended with {child.ExitCode} in a child process:\n{Tail(output.Result + errors.Result)}");
         Assert.True(output.Result.Contains("Total: 1, Errors: 0, Failed: 0,", StringComparison.Ordinal), $"{name} did not run in a child process:\n{Tail(output.Result)}");
+    }
+
+    /// <summary>
+    /// In the child, runs the body and gives nothing; in the test, starts the child on this same test with those variables
+    /// and gives it, with its output redirected, for a test that watches it or ends it from outside.
+    /// </summary>
+    public static Process? Begin(Type test, Action body, IReadOnlyDictionary<string, string> environment, [CallerMemberName] string method = "")
+    {
+        var name = $"{test.FullName}.{method}";
+        if (Environment.GetEnvironmentVariable(Variable) == name)
+        {
+            body();
+            return null;
+        }
+
+        var start = new ProcessStartInfo("dotnet", [test.Assembly.Location, "-method", name])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { [Variable] = name },
+        };
+        foreach (var (key, value) in environment)
+            start.Environment[key] = value;
+
+        return OwnedProcess.Start(start);
     }
 
     private static string Tail(string text) => text.Length <= 4000 ? text : text[^4000..];

@@ -42,9 +42,12 @@ Figure.Ratio(
     Limit.AtMost(1.5), Rounds);
 var pouring = (Room: room.TimedRounds(Rounds), Peer: peer.TimedRounds(Rounds));
 
-// A quiet frame lays nothing, so one pour of each side serves every round.
+// A quiet frame lays nothing, so one pour of each side serves every round. It is a frame of the first moments of a rest: after
+// a while the room piles the sauce up where the held bottle pours, which each side's frames are kept short of.
 room.Refill(peer);
 peer.Refill(room);
+room.HoldOffThePile();
+peer.HoldOffThePile();
 Figure.Ratio(
     "sauce-quiet-frame-60000-vs-3000", room.QuietFrame, peer.QuietFrame, () => room.Settle(peer), () => peer.Settle(room),
     Limit.AtMost(1.5), Rounds);
@@ -82,13 +85,16 @@ internal sealed class Pour(HeadlessHost engine, DragToDrawLine game, int count)
     // The room's own frame time: the game runs at its frame rate.
     private const double FrameTime = 1.0 / DragToDrawLine.FrameRate;
 
-    // Where the bottle's middle goes to and fro, low enough for the game to tip it, so that its tipped mouth stays over the
+    // The room's behaviour that draws the stream and piles the sauce up under a bottle held still.
+    private const string PileName = "SauceStream";
+
+    // Where the bottle's middle goes to and fro, as low as the room lets it go, where the game tips it, its tipped mouth over the
     // rice: strokes of so many steps a frame, a pass over the rice a whole number of them, so that a turn falls on a frame.
     private const float RiceLeft = -1.1f;
     private const int StepsAStroke = 6;
     private const int StrokesAcross = 35;
     private const int Lap = 2 * StrokesAcross;
-    private const float HeldHeight = 0.4f;
+    private const float HeldHeight = -0.4f;
 
     // Where each round starts on the bottle's way: going right, near the left end.
     private const int RoundStart = 2;
@@ -192,6 +198,19 @@ internal sealed class Pour(HeadlessHost engine, DragToDrawLine game, int count)
         var before = Drops;
         Carry(_stroke + 1);
         _rounds[^1].Count(before, Drops - before);
+    }
+
+    /// <summary>
+    /// Keeps the room from piling the sauce up where the bottle held still pours, which it starts after a moment's rest: the
+    /// quiet frames that follow are the frames of the rest before it.
+    /// </summary>
+    public void HoldOffThePile()
+    {
+        foreach (var behaviour in game.Node.GetComponents<SceneBehaviour>())
+        {
+            if (behaviour.GetType().Name == PileName)
+                behaviour.Enabled = false;
+        }
     }
 
     /// <summary>A frame in which the child holds the tipped bottle still: no drag reaches the game, which only ticks.</summary>

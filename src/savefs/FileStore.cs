@@ -6,11 +6,11 @@ namespace SaveFS;
 /// A file system inside one host stream. It takes no locks: use it, and all it hands out, from one thread at a time.
 /// </summary>
 /// <remarks>
-/// Once a write to the host has failed (a full disk, an I/O error) or a commit has stopped halfway, the store no longer knows
-/// what the container holds: every further read, write, commit and rollback, of the store and of all it handed out, fails
-/// with <see cref="SaveFSException"/> <see cref="ExceptionType.InvalidOperation"/>, and <see cref="Dispose"/> only closes
-/// the host. Opening the container again shows each file as the last commit that came back left it, or as the failed one
-/// would have, never a mix.
+/// Once a write to the host has failed (a full disk, an I/O error) or a commit has stopped halfway, on a read that it needed
+/// or otherwise, the store no longer knows what the container holds: every further read, write, commit and rollback, of the
+/// store and of all it handed out, fails with <see cref="SaveFSException"/> <see cref="ExceptionType.InvalidOperation"/>,
+/// whose words say which of those stopped it, and <see cref="Dispose"/> only closes the host. Opening the container again
+/// shows each file as the last commit that came back left it, or as the failed one would have, never a mix.
 /// Paths are names joined by "/", 24 at most; "/" alone is the root. An operation that changes something joins the transaction
 /// it is given, and otherwise commits by itself. The flags named "throws…" choose between an error and doing nothing.
 /// </remarks>
@@ -20,33 +20,54 @@ public partial class FileStore : IDisposable
 
     private readonly FSEngine _fsEngine;
 
+    // The host file, where the store opened it by its path.
+    private readonly string? _hostFile;
+
     /// <summary>
     /// Opens the container in a host file for exclusive use, creating the file and its folder when missing. A commit waits
-    /// for the device at each of its steps, so that it is whole or absent after a power cut too; a file made, and the folders
-    /// made for it, are in their folders for good before anything is written into it.
+    /// for the device at each of its steps, so that it is whole or absent after a power cut too. A file made, and the folders
+    /// made for it, are flushed into their folders before anything is written into it; where a folder cannot be flushed the
+    /// store opens all the same and writes every commit, <see cref="EntryLasts"/> says no, and each commit, and each opening,
+    /// tries the folders again until they are flushed.
     /// </summary>
-    /// <exception cref="IOException">
-    /// The file cannot be opened, or a folder cannot be flushed after the file was made: the file is left empty, and the next
-    /// opening flushes the folders again.
-    /// </exception>
+    /// <exception cref="IOException">The file cannot be opened.</exception>
     public FileStore(
         string fileStorePath, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
-        : this(OpenHostFile(fileStorePath), blockSize, attributeSize, customizer, reachesDevice: true)
+        : this(OpenHostFile(fileStorePath, out var made), blockSize, attributeSize, customizer, reachesDevice: true, made.Flushed)
     {
+        _hostFile = Path.GetFullPath(fileStorePath);
+        if (made.Flushed)
+            return;
+
+        if (made.Failure is { } failure)
+            FolderFailure = failure;
+        else
+            TryMakeEntryLast();
+
+        if (!EntryLasts)
+            _fsEngine.BeforeCommit = TryMakeEntryLast;
     }
 
     /// <summary>
     /// Opens the container in a stream, which it then owns. Only an empty one is formatted with the given sizes. A commit
     /// flushes the stream between its steps, and counts on a flush to order the writes before it ahead of those after it.
     /// </summary>
-    public FileStore(Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null)
-        : this(stream, blockSize, attributeSize, customizer, reachesDevice: false)
+    /// <param name="entryLasts">
+    /// Whether the stream's host file is known to last in its folder, its folders flushed since it was made: an empty stream
+    /// is formatted saying so, as by <see cref="NoteEntryLasts"/>.
+    /// </param>
+    public FileStore(
+        Stream stream, ushort blockSize = DefaultBlockSize, byte attributeSize = 0, Customizer? customizer = null,
+        bool entryLasts = false)
+        : this(stream, blockSize, attributeSize, customizer, reachesDevice: false, entryLasts)
     {
     }
 
     /// <summary>Opens the container in a stream whose flushes between the steps of a commit may reach the device.</summary>
-    internal FileStore(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice) =>
-        _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer, reachesDevice);
+    internal FileStore(
+        Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice,
+        bool entryLasts = false) =>
+        _fsEngine = new FSEngine(stream, blockSize, attributeSize, customizer, reachesDevice, entryLasts);
 
     // Every read and every change of the tree starts here, so that a store whose host failed a write shows nothing more.
     private SaveDirectory RootDirectory
@@ -57,6 +78,22 @@ public partial class FileStore : IDisposable
             return _fsEngine.RootDirectory;
         }
     }
+
+    /// <summary>
+    /// Whether the host file's entry in its folder, and those of the folders above it that may have been made for it, are
+    /// known to outlast a power cut: the container notes so once they were flushed, for later openings to read. Until then a
+    /// power cut may take the whole file, however whole its commits are.
+    /// </summary>
+    public bool EntryLasts => _fsEngine.Host.EntryLasts;
+
+    /// <summary>Why the folders of the host file could not be flushed when last tried; null once they are.</summary>
+    public IOException? FolderFailure { get; private set; }
+
+    /// <summary>
+    /// Notes that the host file's entry lasts, for a store on a stream whose owner flushed the folders itself: the container
+    /// says so from the next commit on. A store opened by its path does this by itself.
+    /// </summary>
+    public void NoteEntryLasts() => _fsEngine.Host.NoteEntryLasts();
 
     /// <summary>Begins a transaction that the caller commits or rolls back.</summary>
     public Transaction BeginTransaction(string? friendlyName = null)
@@ -200,17 +237,18 @@ public partial class FileStore : IDisposable
     /// Opens the file without a buffer of its own: the store gathers its writes and reads ahead by itself. A file that opens
     /// empty is new, or was left so by a process that stopped before its folders were flushed; nothing tells which of the
     /// folders above it that process, or one before it, made. So its folder and every one above it are flushed before
-    /// anything is written into it.
+    /// anything is written into it, as far as they go through.
     /// </summary>
-    private static FileStream OpenHostFile(string path)
+    private static FileStream OpenHostFile(string path, out (bool Flushed, IOException? Failure) made)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
+        made = (false, null);
         try
         {
             if (file.Length == 0)
-                HostFolder.FlushWithFoldersAbove(folder);
+                made = TryFlushFolders(path) is { } failure ? (false, failure) : (true, null);
 
             return file;
         }
@@ -219,6 +257,35 @@ public partial class FileStore : IDisposable
             file.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Flushes the folders of a host file, from the folder where the last try failed on.</summary>
+    private static IOException? TryFlushFolders(string file, IOException? lastFailure = null)
+    {
+        try
+        {
+            HostFolder.FlushWithFoldersAbove(
+                Path.GetDirectoryName(file)!, file, resumeAt: (lastFailure as FolderFlushException)?.Folder);
+            return null;
+        }
+        catch (IOException failure)
+        {
+            return failure;
+        }
+    }
+
+    /// <summary>Flushes the folders of a host file whose entry is not known to last, and notes it once they are.</summary>
+    private void TryMakeEntryLast()
+    {
+        if (EntryLasts || _hostFile is null)
+            return;
+
+        FolderFailure = TryFlushFolders(_hostFile, FolderFailure);
+        if (FolderFailure is not null)
+            return;
+
+        _fsEngine.Host.NoteEntryLasts();
+        _fsEngine.BeforeCommit = null;
     }
 
     private static void FailIf(bool condition, ExceptionType error, ReadOnlySpan<char> detail = default)

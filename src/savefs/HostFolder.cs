@@ -16,41 +16,81 @@ public static partial class HostFolder
     private const int LinuxNotSupported = 95;
     private const int MacNotSupported = 45;
 
+    private const int AtWorkingFolder = -100;
+    private const int LinuxAtEffectiveIds = 0x200;
+    private const int MacAtEffectiveIds = 0x10;
+    private const int MayWriteAndSearch = 2 | 1;
+    private const int StatxSize = 256;
+    private const int StatxDeviceMajorOffset = 136;
+    private const int StatxDeviceMinorOffset = 140;
+
     /// <summary>
-    /// Told of every folder before it is flushed, and may fail the flush (an <see cref="IOException"/>) or refuse the folder as
-    /// one this user may not open (an <see cref="UnauthorizedAccessException"/>): a test sees and fails each one.
+    /// Told of every folder before it is flushed, and may fail the flush (an <see cref="IOException"/>) or refuse to open the
+    /// folder, as a folder that this user may write into but not read refuses (an <see cref="UnauthorizedAccessException"/>):
+    /// a test sees and fails each one.
     /// </summary>
     internal static Action<string>? Flushing { get; set; }
 
     /// <summary>
     /// Has the device hold the folder's entries as they are now. A file system that cannot flush a folder is left so, and so is
-    /// Windows, which opens no folder to flush it.
+    /// Windows, which opens no folder to flush it. A folder that this user may write into but not read is flushed with the
+    /// whole of its device, through <paramref name="file"/> where it is given (a file in the folder).
     /// </summary>
-    /// <exception cref="IOException">The folder cannot be opened, or the device failed the flush.</exception>
-    public static void Flush(string folder)
+    /// <exception cref="IOException">
+    /// The folder cannot be opened, nor its device flushed in its place, or the device failed the flush.
+    /// </exception>
+    public static void Flush(string folder, string? file = null)
     {
-        if (TryFlush(folder) is { } refusal)
+        if (TryFlush(folder) is { } refusal && !(file is not null && TryFlushDevice(file)))
             throw new IOException($"The folder {folder} could not be opened to flush it: {refusal}");
     }
 
     /// <summary>
-    /// Flushes the folder and every folder above it. Each holds the entry of the one below it, and nothing on the device tells
-    /// which of them were made for what lies in the folder, nor whether the process that made them stopped before it flushed
-    /// them. The climb ends at a folder above that this user may not open, which is none that it made.
+    /// Flushes the folder and every folder above it that may hold an entry made for what lies in the folder: each holds the
+    /// entry of the one below it, and nothing on the device tells which of them were made for it, nor whether the process that
+    /// made them stopped before it flushed them. The climb ends at the root of the folder's device, as the folder above a
+    /// mount point holds nothing made there, and at a folder that this user may not make entries in. A folder that this user
+    /// may write into but not read is flushed with the whole of its device, through <paramref name="file"/> where it is given
+    /// (a file in the folder), else through the folder itself.
     /// </summary>
-    /// <exception cref="IOException">
-    /// The folder itself cannot be opened, a folder above cannot be opened for another reason than that refusal, or the device
-    /// failed a flush.
+    /// <param name="resumeAt">
+    /// The folder where an earlier climb from the same folder failed (<see cref="FolderFlushException.Folder"/>): those below
+    /// it hold what they held when it was flushed, and the climb begins there.
+    /// </param>
+    /// <exception cref="FolderFlushException">
+    /// A folder on the way cannot be opened, nor its device flushed in its place, or the device failed a flush.
     /// </exception>
-    public static void FlushWithFoldersAbove(string folder)
+    public static void FlushWithFoldersAbove(string folder, string? file = null, string? resumeAt = null)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        Flush(folder);
-        for (var above = Path.GetDirectoryName(folder); above is not null; above = Path.GetDirectoryName(above))
+        var device = DeviceOf(folder);
+        for (var at = StartOfClimb(folder, resumeAt); at is not null; at = Path.GetDirectoryName(at))
         {
-            if (TryFlush(above) is not null)
+            if (at != folder && (IsOtherDevice(DeviceOf(at), device) || !MayMakeEntriesIn(at)))
                 return;
+
+            try
+            {
+                if (TryFlush(at) is { } refusal && !TryFlushDevice(file ?? folder))
+                    throw new IOException($"The folder {at} could not be opened to flush it: {refusal}");
+            }
+            catch (IOException failure)
+            {
+                throw new FolderFlushException(at, failure);
+            }
         }
+    }
+
+    /// <summary>The folder to resume at where it lies on the way up, else the folder itself.</summary>
+    private static string StartOfClimb(string folder, string? resumeAt)
+    {
+        for (var at = folder; resumeAt is not null && at is not null; at = Path.GetDirectoryName(at))
+        {
+            if (at == resumeAt)
+                return at;
+        }
+
+        return folder;
     }
 
     /// <summary>Flushes the folder, unless this user may not open it: then the reason.</summary>
@@ -92,6 +132,79 @@ public static partial class HostFolder
         return null;
     }
 
+    /// <summary>
+    /// Flushes the whole device that a path lies on, which holds the entries of every folder on it; false where that cannot be
+    /// done: outside Linux, or where the path will not open.
+    /// </summary>
+    /// <exception cref="IOException">The device failed the flush.</exception>
+    private static bool TryFlushDevice(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+
+        var handle = Open(path, ReadOnly);
+        if (handle < 0)
+            return false;
+
+        try
+        {
+            if (SyncDevice(handle) != 0)
+            {
+                var error = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+                throw new IOException($"The device of {path} could not be flushed: {error}");
+            }
+
+            return true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // An older C library, which cannot flush a device through a file.
+            return false;
+        }
+        finally
+        {
+            _ = Close(handle);
+        }
+    }
+
+    private static bool IsOtherDevice(ulong device, ulong other) => device != 0 && other != 0 && device != other;
+
+    /// <summary>The device that a folder lies on; 0 where that cannot be told, which ends no climb.</summary>
+    internal static ulong DeviceOf(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+            return 0;
+
+        Span<byte> status = stackalloc byte[StatxSize];
+        try
+        {
+            if (Statx(AtWorkingFolder, folder, 0, 0, ref MemoryMarshal.GetReference(status)) != 0)
+                return 0;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return 0;
+        }
+
+        var major = BitConverter.ToUInt32(status[StatxDeviceMajorOffset..]);
+        var minor = BitConverter.ToUInt32(status[StatxDeviceMinorOffset..]);
+        return ((ulong)major << 32) | minor;
+    }
+
+    /// <summary>
+    /// Whether this user may make an entry in the folder, by the ids that its opening of files uses: where it may not, no
+    /// folder below was made by it. Where that cannot be told, it may.
+    /// </summary>
+    private static bool MayMakeEntriesIn(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            return true;
+
+        var flags = OperatingSystem.IsMacOS() ? MacAtEffectiveIds : LinuxAtEffectiveIds;
+        return Access(AtWorkingFolder, folder, MayWriteAndSearch, flags) == 0
+            || Marshal.GetLastPInvokeError() is not (AccessDenied or NotPermitted or ReadOnlyFileSystem);
+    }
+
     private static bool CannotFlushFolders(int error) =>
         error is InvalidArgument or ReadOnlyFileSystem
         || error == (OperatingSystem.IsMacOS() ? MacNotSupported : LinuxNotSupported);
@@ -101,6 +214,15 @@ public static partial class HostFolder
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Sync(int handle);
+
+    [LibraryImport("libc", EntryPoint = "syncfs", SetLastError = true)]
+    private static partial int SyncDevice(int handle);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, ref byte status);
+
+    [LibraryImport("libc", EntryPoint = "faccessat", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Access(int folder, string path, int mode, int flags);
 
     [LibraryImport("libc", EntryPoint = "close")]
     private static partial int Close(int handle);

@@ -69,11 +69,11 @@ public sealed class PlayerBootTests : InstallTest
             "--headless", "--data", DataFolder, "--package", package, "--server", Server.Url.ToString(), "--screenshot", screenshot,
             .. options,
         ];
-        using var player = Process.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
+        using var player = OwnedProcess.Start(new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Orvu.Desktop"), arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-        })!;
+        });
         using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         using var giveUp = patience.Token.Register(player.Kill);
         var settled = $"STM scene changed:20:{subApp}:home";

@@ -99,7 +99,7 @@ public sealed class PlayerTests : IDisposable
         using var window = new DesktopWindow(title, 200, 100);
         using var store = new AssetFolder(Fixtures);
         Scenes.Load(store.Scene("showcase.scene.json"));
-        Process.Start("xdotool", ["search", "--sync", "--name", title, "windowsize", "400", "300"]).WaitForExit();
+        OwnedProcess.Start("xdotool", ["search", "--sync", "--name", title, "windowsize", "400", "300"]).WaitForExit();
         host.RunUntil(() =>
         {
             window.Present();
@@ -176,7 +176,7 @@ public sealed class PlayerTests : IDisposable
             start.Environment.Remove("DISPLAY");
         }
 
-        using var player = Process.Start(start)!;
+        using var player = OwnedProcess.Start(start);
         var errors = player.StandardError.ReadToEnd();
         player.WaitForExit();
         return (player.ExitCode, errors);

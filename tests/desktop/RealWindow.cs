@@ -25,7 +25,7 @@ internal sealed class RealWindow : IDisposable
     /// <summary>Runs xdotool, with the window's id in place of each "@".</summary>
     public void Send(string commands)
     {
-        using var xdotool = Process.Start("xdotool", commands.Replace("@", $"{_windowId}"));
+        using var xdotool = OwnedProcess.Start(new ProcessStartInfo("xdotool", commands.Replace("@", $"{_windowId}")));
         RunUntil(() => xdotool.HasExited);
         Assert.Equal(0, xdotool.ExitCode);
     }

@@ -3,9 +3,9 @@ namespace Orvu.EndToEnd.Tests;
 /// <summary>
 /// Light and Shadow's sun at the edges of the screen, in English and in Chinese, at 16:9 and at 4:3: dragged on the sky into
 /// the upper left corner, then on the floor far to the right, then on the sky into the upper right corner and down to the
-/// hills, its disc stays whole on the screen and clear of the home button; dragged onto the lamp's head, it is picked up
-/// there by a drag on its middle. With ORVU_SCREENSHOTS set to a folder, pictures of the stage after the drag into the upper
-/// right corner and with the disc behind the lamp's head are kept there.
+/// hills, its disc stays whole on the screen and clear of the home button; dragged onto the lamp's head, it stays beside it
+/// and is picked up there by a drag on its middle. With ORVU_SCREENSHOTS set to a folder, pictures of the stage after the drag
+/// into the upper right corner and with the disc by the lamp's head are kept there.
 /// </summary>
 public sealed partial class LightAndShadowTests
 {
@@ -58,17 +58,23 @@ public sealed partial class LightAndShadowTests
             Assert.True(points >= Whole * whole, $"{at} and shows {points} of its {whole} yellow points.");
         }
 
-        // Dragged on the sky onto the lamp's head, the disc stands behind the bulb; a drag that starts on the disc's middle there
-        // picks it up as anywhere else, and leaves the lamp as it was.
+        // Dragged on the sky onto the lamp's head, the disc stands beside it, clear of the bulb; a drag that starts on the disc's
+        // middle there picks it up as anywhere else, and leaves the lamp as it was.
         var bulb = Bulb(width, height);
+        var (fromX, fromY) = (x, y);
         player.Trace((x, y), ((x + bulb.X) / 2, (y + bulb.Y) / 2), bulb);
-        player.WaitUntilShown($"the sun's disc to come to the lamp's head at {bulb}",
-            picture => Apart(Sun(picture, sky), bulb) < near);
-        Keep(player.Settled(RestingTime, AtRest), "pipeline-lamp", language, width, height);
+        player.WaitUntilShown($"the sun's disc to come towards the lamp's head at {bulb}",
+            picture => Apart(Sun(picture, sky), (fromX, fromY)) > near);
+        var byTheLamp = player.Settled(RestingTime, AtRest);
+        Keep(byTheLamp, "pipeline-lamp", language, width, height);
+        var disc = Sun(byTheLamp, sky);
+        var (_, radius) = Shape(byTheLamp, disc, height / 8);
+        var clear = ClearOfTheBulb(disc, radius, width, height);
+        Assert.True(clear >= 0, $"Dragged to the lamp's head at {bulb}, the disc at {disc} lies {-clear:F0} pixels behind the bulb.");
         var lamp = player.Count(Says + (language == "zh" ? "灯" : "The lamp"));
         var away = (X: width / 2, Y: height * 15 / 100);
-        player.Trace(bulb, (bulb.X + near, bulb.Y - near / 2), away);
-        player.WaitUntilShown($"the sun's disc, picked up at the lamp's head at {bulb}, to come to {away}",
+        player.Trace(disc, (disc.X + near, disc.Y - near / 2), away);
+        player.WaitUntilShown($"the sun's disc, picked up by the lamp's head at {disc}, to come to {away}",
             picture => Apart(Sun(picture, sky), away) < near);
         Assert.Equal(lamp, player.Count(Says + (language == "zh" ? "灯" : "The lamp")));
 

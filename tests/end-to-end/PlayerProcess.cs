@@ -51,12 +51,15 @@ internal sealed class PlayerProcess : IDisposable
         // lane, each draws with its share of the cores, so that no frame waits on threads that other windows keep from running.
         if (Environment.GetEnvironmentVariable(RendererThreads) is null)
             start.Environment[RendererThreads] = Math.Max(1, Environment.ProcessorCount / Lanes.Count).ToString(CultureInfo.InvariantCulture);
-        _process = Process.Start(start)!;
+        _process = OwnedProcess.Start(start);
         _process.OutputDataReceived += (_, line) => Keep(_output, line.Data);
         _process.ErrorDataReceived += (_, line) => Keep(_errors, line.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The app's process.</summary>
+    public int Id => _process.Id;
 
     /// <summary>What the app printed on its standard output.</summary>
     public IReadOnlyList<string> Output => Copy(_output);
@@ -126,7 +129,7 @@ internal sealed class PlayerProcess : IDisposable
                 if (done())
                     return;
 
-                Thread.Sleep(PollTime);
+                Pause();
             }
 
             if (attempt == Attempts)
@@ -181,6 +184,7 @@ internal sealed class PlayerProcess : IDisposable
         var alike = Stopwatch.StartNew();
         while (waited.Elapsed < limit)
         {
+            Stopped().ThrowIfCancellationRequested();
             var next = Picture();
             if (next.DifferenceIn(last, 0, 0, next.Width, next.Height) != 0)
                 alike.Restart();
@@ -263,8 +267,18 @@ internal sealed class PlayerProcess : IDisposable
                 throw new TimeoutException($"Waited {Patience.TotalSeconds} s for {what}. Errors: {string.Join('\n', Failures)}");
             }
 
-            Thread.Sleep(PollTime);
+            Pause();
         }
+    }
+
+    /// <summary>Cancelled when the run is stopped, at its time-out for one, so that a tour ends and disposes what it started.</summary>
+    private static CancellationToken Stopped() => TestContext.Current.CancellationToken;
+
+    private static void Pause()
+    {
+        var stopped = Stopped();
+        stopped.WaitHandle.WaitOne(PollTime);
+        stopped.ThrowIfCancellationRequested();
     }
 
     /// <summary>

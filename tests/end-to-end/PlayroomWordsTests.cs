@@ -135,6 +135,31 @@ public sealed partial class PlayroomWordsTests
         Assert.Empty(player.Failures);
     }
 
+    /// <summary>
+    /// The lens room opens with its shiny floor on: the first press of Shiny floor makes it plain and says so, without an
+    /// "again" for a floor that never was plain, and the second makes it shine once more.
+    /// </summary>
+    [Theory]
+    [InlineData("en", Width)]
+    [InlineData("zh", Width)]
+    [InlineData("en", Height * 4 / 3)]
+    [InlineData("zh", Height * 4 / 3)]
+    public void The_first_press_of_the_shiny_floor_says_that_it_turned_the_mirror_off(string language, int width)
+    {
+        using var visit = new PlayroomVisit(language, width, Height);
+        var mirror = visit.Enter("lenses")["mirror"];
+        var player = visit.Player;
+        var zh = language == "zh";
+        var (plain, shiny) = zh ? ("镜子关掉了，地板不亮了", "地板像镜子一样亮") : ("The mirror is off: a plain floor", "The floor shines like a mirror");
+
+        visit.TellsAfter(plain, () => player.Tap(mirror.X, mirror.Y));
+        PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-lenses-plain-{language}");
+        visit.TellsAfter(shiny, () => player.Tap(mirror.X, mirror.Y));
+        Assert.Equal([plain, shiny], visit.Told[^2..]);
+        player.Kill();
+        Assert.Empty(player.Failures);
+    }
+
     [GeneratedRegex(@"\d")]
     private static partial Regex Digit();
 }

@@ -7,15 +7,10 @@ namespace Orvu.EndToEnd.Tests;
 /// button and of the room's line. With ORVU_SCREENSHOTS set to a folder, pictures of the poured, pouring and served sauce and
 /// of the carried bottle are kept there.
 /// </summary>
-public sealed class SauceRoomTests
+public sealed partial class SauceRoomTests
 {
     private const double RibbonUnits = 0.24;
     private const double BottleHeight = 1.8;
-
-    // How high above the rice's middle the bottle is held still to pour, and where its mouth is then, tipped, from its middle.
-    private const double HeldOver = 2.2;
-    private const double TippedMouthAside = 0.52;
-    private const double TippedMouthBelow = 0.9;
 
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
@@ -50,9 +45,9 @@ public sealed class SauceRoomTests
 
         // Held still, tipped low over the rice, the bottle pours from its mouth: every picture shows the stream from the mouth
         // down to the sauce on the heap.
-        var over = (X: rice.X, Y: rice.Y - Pixels(HeldOver));
+        var over = view.Pixel(RiceMiddle, OnTheRice);
         var (streamX, streamTop, streamBottom) =
-            (over.X - Pixels(TippedMouthAside), over.Y + Pixels(TippedMouthBelow + 0.2), rice.Y - Pixels(0.4));
+            (over.X - Pixels(MouthAside), view.Pixel(0, SauceLevel + LowestPour).Y, view.Pixel(0, SauceLevel + 0.15).Y);
         double Shown(WindowPicture picture) => Stream(picture, streamX, streamTop, streamBottom);
         player.Hold(bottle, (bottle.X, over.Y), over);
         var streams = new List<WindowPicture>();
@@ -209,6 +204,10 @@ public sealed class SauceRoomTests
         private double Grow => Math.Max(1, 16.0 / 9 / (Width / (double)Height));
 
         public double PixelsPerUnit => Height / (2 * AuthoredSize * Grow);
+
+        /// <summary>Where a point of the room, in its units, shows in the window.</summary>
+        public (int X, int Y) Pixel(double x, double y) =>
+            ((int)Math.Round(Width / 2.0 + x * PixelsPerUnit), (int)Math.Round(Height / 2.0 - (y - AuthoredSize * (Grow - 1)) * PixelsPerUnit));
 
         public (int X, int Y) Show((int X, int Y) laidOut)
         {

@@ -163,6 +163,6 @@ public sealed class ClipTests : IDisposable
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         Array.ForEach(arguments, start.ArgumentList.Add);
-        return Process.Start(start)!;
+        return OwnedProcess.Start(start);
     }
 }

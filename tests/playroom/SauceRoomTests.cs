@@ -19,6 +19,9 @@ public sealed class SauceRoomTests : IDisposable
     // Enough for the lines to weigh several times what they may leave.
     private const int Poured = 10_000;
 
+    // Where the finger pours: below where the bottle can go, which holds it as low as it goes over the rice, where it tips.
+    private const float LowOverTheRice = -1;
+
     private readonly HeadlessRoom _room = new("sauce");
 
     public void Dispose() => _room.Dispose();
@@ -52,7 +55,7 @@ public sealed class SauceRoomTests : IDisposable
         {
             way = (way + 0.5f) % 9;
             var x = -0.8f + (way < 4.5f ? way : 9 - way);
-            InputFeed.TouchMove(Finger, (Vector2)camera.WorldToScreenPoint(new Vector3(x, 0.4f, 0)));
+            InputFeed.TouchMove(Finger, (Vector2)camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0)));
             _room.Engine.Step();
         }
 

@@ -7,8 +7,8 @@ namespace Orvu.Playroom.Tests;
 public sealed partial class WindowTests
 {
     [Theory]
-    [InlineData("en", "All fuzzy, like without glasses", "Whoosh! Off we go there", "A plain floor again")]
-    [InlineData("zh", "模模糊糊的，像没戴眼镜", "嗖！往那里冲", "地板又变回来了")]
+    [InlineData("en", "All fuzzy, like without glasses", "Whoosh! Off we go there", "The mirror is off: a plain floor")]
+    [InlineData("zh", "模模糊糊的，像没戴眼镜", "嗖！往那里冲", "镜子关掉了，地板不亮了")]
     public void Each_lens_button_switches_its_effect_on_and_off_and_a_tap_whooshes_the_zoom_there_leaving_still_toys_sharp(
         string language, string fuzzy, string whoosh, string plainFloor)
     {

@@ -10,8 +10,12 @@ public sealed partial class WindowTests
     private const float SauceLevel = -1.75f;
     private const float SauceWidth = 0.24f;
 
-    // Where the bottle's middle is carried to pour: the bottle tips only while it is held low over the rice.
-    private const float LowOverTheRice = 0;
+    // How high above that level the sauce piles up where the bottle pours from one place for a while.
+    private const float PiledUp = 0.08f;
+
+    // Where the finger carries the bottle to pour: below where it can go, so that it stands as low as it goes over the rice,
+    // where it tips.
+    private const float LowOverTheRice = -1;
 
     // How long a drop may fly from the bottle's mouth to the rice: a stream, not a line standing in the air.
     private const float LongestFall = 0.1f;
@@ -63,8 +67,8 @@ public sealed partial class WindowTests
         // The sauce lies among the grains: the whole width of its line below the heap's top, and above the bowl's rim.
         drops = [.. game.Controller.Animations.SelectMany(line => line.Points)];
         Assert.True(drops.Count > 10, $"{drops.Count} drops");
-        Assert.All(drops, drop => Assert.Equal(SauceLevel, drop.CurPositionWS.y, 3));
-        Assert.InRange(SauceLevel, bowl.Max.y, rice.Max.y - SauceWidth);
+        Assert.All(drops, drop => Assert.InRange(drop.CurPositionWS.y, SauceLevel - 1e-3f, SauceLevel + PiledUp));
+        Assert.InRange(SauceLevel, bowl.Max.y, rice.Max.y - SauceWidth - PiledUp);
         var picture = RealWindow.Capture($"sauce-{language}-{width}x{height}");
         var sauce = camera.WorldToScreenPoint(drops[drops.Count / 2].CurPositionWS);
         var on = picture.GetPixel(X(sauce), (int)MathF.Round(sauce.y));
@@ -81,7 +85,7 @@ public sealed partial class WindowTests
         _window.Send($"mousemove --window @ {X(lifted)} {Y(lifted)} mouseup 1");
         _window.RunUntil(() => !game.IsTilted && Vector3.Distance(bottle.position, new Vector3(-4.5f, 1.2f, 0)) < 0.01f);
         drops = [.. game.Controller.Animations.SelectMany(line => line.Points)];
-        Assert.All(drops, drop => Assert.Equal(SauceLevel, drop.CurPositionWS.y, 3));
+        Assert.All(drops, drop => Assert.InRange(drop.CurPositionWS.y, SauceLevel - 1e-3f, SauceLevel + PiledUp));
         var air = camera.WorldToScreenPoint(drops[^1].TargetPositionWS + new Vector3(0, 1, 0));
         var above = RealWindow.Capture($"sauce-lifted-{language}-{width}x{height}").GetPixel(X(air), (int)MathF.Round(air.y));
         Assert.False(above.r > 0.4f && above.g < 0.3f && above.b < 0.2f, $"Above the sauce's end, the air shows {above}.");

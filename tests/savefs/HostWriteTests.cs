@@ -317,14 +317,16 @@ public sealed class HostWriteTests : IDisposable
 
     /// <summary>
     /// A commit that changes "a" and "c" in place, with "b" untouched between them, on a host whose reads give nothing from a
-    /// place on: at the first byte of the writes' stretch, inside "b", or at the start of the last write.
+    /// place on, or throw there: at the first byte of the writes' stretch, inside "b", or at the start of the last write. The
+    /// store then refuses everything, in words that say a read failed.
     /// </summary>
     [Theory]
-    [InlineData("a")]
-    [InlineData("b")]
-    [InlineData("c")]
+    [InlineData("a", false)]
+    [InlineData("b", false)]
+    [InlineData("c", false)]
+    [InlineData("b", true)]
     public void A_commit_whose_host_gives_fewer_bytes_between_its_writes_than_it_holds_fails_before_it_writes_in_place(
-        string cutIn)
+        string cutIn, bool throws)
     {
         var host = new CutShortStream(new FileStream(HostPath, FileMode.CreateNew, FileAccess.ReadWrite));
         var store = new FileStore(host, blockSize: 256, attributeSize: 4);
@@ -337,11 +339,14 @@ public sealed class HostWriteTests : IDisposable
         var transaction = store.BeginTransaction();
         Overwrite("a", 0, Noise(100, seed: 4));
         Overwrite("c", 100, Noise(100, seed: 5));
-        host.CutAt = cutIn switch { "a" => a, "b" => b + 3000, _ => c + 100 };
-        Assert.Contains("gave no bytes", Assert.Throws<IOException>(transaction.Commit).Message);
+        (host.CutAt, host.Throws) = (cutIn switch { "a" => a, "b" => b + 3000, _ => c + 100 }, throws);
+        Assert.Contains(throws ? "the device is gone" : "gave no bytes", Assert.Throws<IOException>(transaction.Commit).Message);
 
         host.CutAt = long.MaxValue;
-        Fails(ExceptionType.InvalidOperation, () => store.ReadAllBytes("b"));
+        var refusal = Assert.Throws<SaveFSException>(() => store.ReadAllBytes("b"));
+        Assert.Equal(ExceptionType.InvalidOperation, refusal.ExceptionType);
+        Assert.Contains("a read from the container's host that a commit needed failed", refusal.Message);
+        Assert.DoesNotContain("write", refusal.Message);
         store.Dispose();
 
         using var reopened = new FileStore(HostPath);
@@ -508,11 +513,17 @@ public sealed class HostWriteTests : IDisposable
     {
         public long CutAt { get; set; } = long.MaxValue;
 
+        /// <summary>Whether a read that reaches <see cref="CutAt"/> throws, rather than ending there.</summary>
+        public bool Throws { get; set; }
+
         public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
 
         public override int Read(Span<byte> buffer)
         {
             var left = CutAt - Inner.Position;
+            if (Throws && left < buffer.Length)
+                throw new IOException("the device is gone");
+
             return left <= 0 ? 0 : Inner.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
         }
 

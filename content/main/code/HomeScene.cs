@@ -9,6 +9,9 @@ public sealed class HomeScene : SScene
     /// <summary>How long the screen waits before it asks quietly again, after the service has given up.</summary>
     private const float QuietRetrySeconds = 30;
 
+    /// <summary>How long, at the most, the screen waits for its tiles' covers before it first shows.</summary>
+    private const float CoverWaitSeconds = 1.5f;
+
     private readonly Covers _covers = new();
     private string _shownTitles = "";
     private readonly Lumwick.Zorv.SimpleDestroyable _watcher = new();
@@ -37,6 +40,21 @@ public sealed class HomeScene : SScene
         SubAppDataService.OnAttemptMissed.AddListener(OnAttemptMissed);
         if (!SubAppDataService.Current.HasServerData)
             SubAppDataService.StartService();
+    }
+
+    /// <summary>
+    /// The screen shows once its tiles stand with their covers, so that its first picture shows their own pictures; a cover
+    /// that is slow to come is not waited for long, and its tile shows none until it comes.
+    /// </summary>
+    protected override async Task OnLoadAsync()
+    {
+        var since = Time.UnscaledNow;
+        while (!_shelf.HasMadeItsTiles && Time.UnscaledNow - since < CoverWaitSeconds && !_leaving.IsCancellationRequested)
+            await Lumwick.Zorv.TaskUtil.EndOfFrame();
+
+        var left = CoverWaitSeconds - (Time.UnscaledNow - since);
+        if (left > 0 && !_leaving.IsCancellationRequested)
+            await Task.WhenAny(_covers.AllCome(), Lumwick.Zorv.TaskUtil.Delay(left, _leaving.Token));
     }
 
     /// <summary>Downloads go on, unwatched.</summary>

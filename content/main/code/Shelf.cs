@@ -70,6 +70,9 @@ public sealed class Shelf : UIBehaviour
     /// <summary>The tiles made so far, in their order.</summary>
     public IReadOnlyList<Tile> Tiles => _tiles;
 
+    /// <summary>Whether every tile that the shelf shows has been made.</summary>
+    public bool HasMadeItsTiles => _tiles.Count >= _ids.Count;
+
     /// <summary>
     /// Shows one tile for each id, in this order. A tile that is already there stays as it is; the others are made over the
     /// next frames, a few a frame, each in its place.

@@ -46,6 +46,7 @@ public sealed class Tile : UIBehaviour, IPointerDownHandler, IPointerUpHandler, 
     [Authored] private AudioClip _failedSound = null!;
 
     private TileState _state;
+    private bool _hasCover;
 
     public event Action<Tile>? Tapped;
 
@@ -97,7 +98,17 @@ public sealed class Tile : UIBehaviour, IPointerDownHandler, IPointerUpHandler, 
         var shown = new Vector2(side / cover.Width, side / cover.Height);
         _cover.Texture = cover;
         _cover.UvRect = new Rect((Vector2.One - shown) / 2, shown);
+        _cover.Enabled = _hasCover = true;
     }
+
+    /// <summary>
+    /// Shows no picture while the tile's own is on its way, rather than the toys that stand in for one that cannot be had; a
+    /// tile that shows its own already keeps it.
+    /// </summary>
+    public void AwaitCover() => _cover.Enabled = _hasCover;
+
+    /// <summary>The cover cannot be had: the tile shows what it showed before, its own picture or the toys.</summary>
+    public void GiveUpCover() => _cover.Enabled = true;
 
     public void OnPointerDown(PointerEventData eventData)
     {

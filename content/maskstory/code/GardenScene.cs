@@ -23,7 +23,6 @@ public sealed class GardenScene : SSubScene
     private Transform _cover = null!;
     private Text _hint = null!;
     private bool _turning;
-    private bool _returned;
 
     /// <summary>The line over the garden while pages are left, and once the book is closed.</summary>
     private static string Hint(bool closed) => (Sys.Info.Language == "zh", closed) switch
@@ -36,7 +35,7 @@ public sealed class GardenScene : SSubScene
 
     protected override void OnAssemble()
     {
-        TPKMObjectRegistry.GetByID("flower")!.GetComponent<Button>()!.Clicked.AddListener(Return);
+        TPKMObjectRegistry.GetByID("flower")!.GetComponent<Button>()!.Clicked.AddListener(StoryAnswers.ReturnFromTheGarden);
         _hint = TPKMObjectRegistry.GetByID("garden hint")!.GetComponent<Text>()!;
         _hint.Content = Hint(closed: false);
         _book = SceneNode.Find("Picture book")!.GetComponent<MaskStoryPictureBookTool>()!;
@@ -48,19 +47,6 @@ public sealed class GardenScene : SSubScene
     }
 
     protected override void OnPrepareDispose() => Tweens.Kill(_cover);
-
-    /// <summary>
-    /// Hands back once: a second tap while the bubbles carry the child out would bring a second cloud of them, which no return
-    /// would take away.
-    /// </summary>
-    private void Return()
-    {
-        if (_returned)
-            return;
-
-        _returned = true;
-        StoryAnswers.ReturnFromTheGarden();
-    }
 
     /// <summary>Turns one page; a tap while a page turns is one the child made too soon, and waits for nothing.</summary>
     private void Turn()

@@ -16,7 +16,6 @@ public sealed class PaintScene : SSubScene
     private Transform _tick = null!;
     private RectTransform _screen = null!;
     private MaskVideoLoadActive _video = null!;
-    private bool _returned;
 
     /// <summary>The room's own clip while it plays, and where it stands in screen pixels from the top left.</summary>
     public (VideoPlayer, RectInt?)? ShownClip()
@@ -44,7 +43,7 @@ public sealed class PaintScene : SSubScene
         screen.SetActive(true);
         _video.play(() => _video.Player?.Loop = true);
         _tick = TPKMObjectRegistry.GetByID("done")!.Transform;
-        _tick.Node.GetComponent<Button>()!.Clicked.AddListener(Return);
+        _tick.Node.GetComponent<Button>()!.Clicked.AddListener(() => StoryAnswers.ReturnFromTheRoom(_tick.Root.Node));
         TPKMObjectRegistry.GetByID("paint hint")!.GetComponent<Text>()!.Content =
             Sys.Info.Language == "zh" ? "看一看，再点绿色的勾！" : "Watch, then tap the green tick!";
         _tick.TweenScale(new Vector3(PulseScale, PulseScale, 1), PulseSeconds).WithLoops(Tween.Forever, TweenLoop.Yoyo)
@@ -52,14 +51,4 @@ public sealed class PaintScene : SSubScene
     }
 
     protected override void OnPrepareDispose() => Tweens.Kill(_tick);
-
-    /// <summary>Hands back once: a second tap before the room has gone would take the story past the clip after it.</summary>
-    private void Return()
-    {
-        if (_returned)
-            return;
-
-        _returned = true;
-        StoryAnswers.ReturnFromTheRoom(_tick.Root.Node);
-    }
 }

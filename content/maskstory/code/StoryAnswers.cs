@@ -21,7 +21,8 @@ namespace MaskStorySample;
 /// learning is done, however the child left before; a story seen to its end starts again from its first clip, as playing it
 /// again from the ending does.</item>
 /// <item>The rooms hand back as a child would want: the paint room goes at once, as the clip after it shows its first picture,
-/// once that clip stands ready, with the controls that clip shows from the start; the back button stays while the bubbles carry
+/// once that clip stands ready and a press's pulse after the tick, with the controls that clip shows from the start, unless a
+/// back or lesson press in that time has taken the child elsewhere; the back button stays while the bubbles carry
 /// the child out of the garden, as it does on the way in. The stock returns would show every control over the star's clip
 /// until its star came out, and none under the bubbles.</item>
 /// <item>The end shows the ending over the medal, with no other control, and it stays until the child picks home or to play
@@ -30,6 +31,9 @@ namespace MaskStorySample;
 /// </summary>
 public sealed class StoryAnswers : MaskStoryEventDealOne
 {
+    /// <summary>The story's press pulse, out and back: a back or lesson press this soon after the tick is the child's last word.</summary>
+    private const float PressPulseSeconds = 0.24f;
+
     private bool _entering;
     private bool _leaveOnArrival;
 
@@ -76,9 +80,11 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
     }
 
     /// <summary>
-    /// Hands back from the paint room once the clip after it stands ready, so that the room goes as that clip's first picture
-    /// shows, rather than over a black screen; a press of back or a lesson button meanwhile leaves the room its own way. The
-    /// room's nodes are hidden as it hands back, since its scene takes a frame or more to unload.
+    /// Hands back from the paint room a press's pulse after the tick, and once the clip after it stands ready, so that the room
+    /// goes as that clip's first picture shows, rather than over a black screen. A press of back or a lesson button meanwhile,
+    /// in its pulse or after it, leaves the room its own way instead, as the only thing that happens: the room is not done and
+    /// the clip after it does not start. The room's nodes are hidden as it hands back, since its scene takes a frame or more
+    /// to unload.
     /// </summary>
     public static void ReturnFromTheRoom(SceneNode room)
     {
@@ -208,12 +214,17 @@ public sealed class StoryAnswers : MaskStoryEventDealOne
     private static IEnumerator ReturnOnceTheNextClipIsReady(SceneNode room)
     {
         var (flow, videos, ui) = (MaskStoryManager.Ins, MaskVideoManager.Ins, MaskUIStoryManager.Ins);
-        while (NextClip() is { PreloadIsComplete: false })
+        var (tapped, clip) = (Time.UnscaledNow, videos.currentVideoData);
+        PrepareTheNextClip();
+        while (Time.UnscaledNow - tapped < PressPulseSeconds || ui.DisableAllButtonClick || NextClip() is { PreloadIsComplete: false })
         {
-            PrepareTheNextClip();
             yield return null;
-            if (!flow.Ininteraction || ui.FirstExitGame)
+
+            // Gone its own way meanwhile, or handed back by a tap before this one.
+            if (!flow.Ininteraction || ui.FirstExitGame || videos.currentVideoData != clip)
                 yield break;
+
+            PrepareTheNextClip();
         }
 
         // Without a delay, which would leave the room over the next clip with every button dead until it went.

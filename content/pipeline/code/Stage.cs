@@ -35,8 +35,9 @@ public sealed class SunDrag : SceneBehaviour, IInitializePotentialDragHandler, I
 
 /// <summary>
 /// The sun's disc in the painted sky, and the light that shines from it: across the sky the light swings from one side of the
-/// stage to the other, up the sky it rises. The lantern behind the backdrop stays behind the disc, so that it shows through
-/// there.
+/// stage to the other, up the sky it rises. The disc faces the camera square, so that it shows round wherever it stands, and
+/// keeps clear of the home button and of the lamp's head. The lantern behind the backdrop stays behind the disc, so that it
+/// shows through there.
 /// </summary>
 public sealed class SunDisc : SceneBehaviour
 {
@@ -63,6 +64,9 @@ public sealed class SunDisc : SceneBehaviour
 
     /// <summary>A control in a corner of the screen, which the disc stays out from under.</summary>
     public RectTransform? clearOf;
+
+    /// <summary>A round thing of the stage, as wide as its scale, that the disc stays out from behind, shown or not.</summary>
+    public Transform? clearOfLamp;
 
     private Vector2 _screen;
 
@@ -114,26 +118,34 @@ public sealed class SunDisc : SceneBehaviour
         point = new Vector3(point.x, Math.Max(point.y, SkyLow), depth);
         var seen = (Vector2)camera.WorldToScreenPoint(point);
         var (below, above) = Extent(camera, point, seen);
+
+        // Nowhere lower than the hills either, so that a way out from under the lamp's head leads up, not down and back.
         var area = camera.PixelRect;
-        var within = Rect.FromMinMax(area.XMin + below.x, area.YMin + below.y, area.XMax - above.x, area.YMax - above.y);
-        var shown = OnSky(camera, Beside(Within(seen, within), below, above, within), depth);
+        var hills = camera.WorldToScreenPoint(new Vector3(point.x, SkyLow, depth)).y;
+        var within = Rect.FromMinMax(
+            area.XMin + below.x, Math.Max(area.YMin + below.y, hills), area.XMax - above.x, area.YMax - above.y);
+        var shown = OnSky(camera, Beside(camera, Within(seen, within), below, above, within), depth);
         Transform.position = new Vector3(shown.x, Math.Max(shown.y, SkyLow), depth);
         Shine(camera);
     }
 
+    /// <summary>How far the disc reaches on the screen from its middle there, left and down, then right and up.</summary>
+    private (Vector2 Below, Vector2 Above) Extent(Camera camera, Vector3 point, Vector2 seen) =>
+        Extent(camera, point, seen, Transform.localScale.x * DiscReach);
+
     /// <summary>
-    /// How far the disc reaches on the screen from its middle there, left and down, then right and up: the camera looks down
-    /// at the sky and so sees the disc slanted, the more so towards the screen's sides.
+    /// How far a round thing that faces the camera, of that radius about a point, reaches on the screen from where the point
+    /// shows, left and down, then right and up.
     /// </summary>
-    private (Vector2 Below, Vector2 Above) Extent(Camera camera, Vector3 point, Vector2 seen)
+    private static (Vector2 Below, Vector2 Above) Extent(Camera camera, Vector3 point, Vector2 seen, float reach)
     {
         const int rim = 16;
-        var reach = Transform.localScale.x * DiscReach;
+        var (right, up) = (camera.Transform.Right, camera.Transform.Up);
         var (low, high) = (seen, seen);
         for (var i = 0; i < rim; i++)
         {
-            var angle = i * 2 * MathF.PI / rim;
-            var at = (Vector2)camera.WorldToScreenPoint(point + new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * reach);
+            var (sin, cos) = MathF.SinCos(i * 2 * MathF.PI / rim);
+            var at = (Vector2)camera.WorldToScreenPoint(point + (right * cos + up * sin) * reach);
             (low, high) = (Vector2.Min(low, at), Vector2.Max(high, at));
         }
 
@@ -146,34 +158,86 @@ public sealed class SunDisc : SceneBehaviour
         area.YMin <= area.YMax ? Math.Clamp(point.y, area.YMin, area.YMax) : (area.YMin + area.YMax) / 2);
 
     /// <summary>
-    /// A screen point for the disc's middle that leaves the disc, reaching that far about it, clear of the corner's control:
-    /// the nearest beside the control, within the area, where it would lie under it.
+    /// A screen point for the disc's middle that leaves the disc, reaching that far about it, clear of the corner's control and
+    /// of the lamp's head: where it would lie under one of them, the nearest point beside them within the area.
     /// </summary>
-    private Vector2 Beside(Vector2 point, Vector2 below, Vector2 above, Rect within)
+    private Vector2 Beside(Camera camera, Vector2 point, Vector2 below, Vector2 above, Rect within)
     {
-        if (clearOf is null || !clearOf.Node.ActiveInHierarchy)
-            return point;
-
-        Span<Vector3> corners = stackalloc Vector3[4];
-        clearOf.GetWorldCorners(corners);
-        var (low, high) = (Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]));
-        var under = Rect.FromMinMax(low.x - above.x, low.y - above.y, high.x + below.x, high.y + below.y);
-        if (!under.Contains(point))
-            return point;
-
-        ReadOnlySpan<Vector2> ways =
-        [
-            new(under.XMax, point.y), new(under.XMin, point.y), new(point.x, under.YMin), new(point.x, under.YMax),
-        ];
-        var (best, nearest) = (point, float.MaxValue);
-        foreach (var way in ways)
+        Span<Rect> under = stackalloc Rect[2];
+        var count = 0;
+        if (clearOf is not null && clearOf.Node.ActiveInHierarchy)
         {
-            var inside = way.x >= within.XMin && way.x <= within.XMax && way.y >= within.YMin && way.y <= within.YMax;
-            if (inside && (way - point).Magnitude < nearest)
-                (best, nearest) = (way, (way - point).Magnitude);
+            Span<Vector3> corners = stackalloc Vector3[4];
+            clearOf.GetWorldCorners(corners);
+            under[count++] = Grown(Vector2.Min(corners[0], corners[2]), Vector2.Max(corners[0], corners[2]), below, above);
+        }
+
+        if (clearOfLamp is not null)
+        {
+            var seen = (Vector2)camera.WorldToScreenPoint(clearOfLamp.position);
+            var (low, high) = Extent(camera, clearOfLamp.position, seen, clearOfLamp.WorldScale.x / 2);
+            under[count++] = Grown(seen - low, seen + high, below, above);
+        }
+
+        under = under[..count];
+        if (Clear(point, under))
+            return point;
+
+        // Out from under one of them, then, where that leads under the other, out from under that one too.
+        var (best, nearest) = (point, float.MaxValue);
+        Span<Vector2> ways = stackalloc Vector2[4];
+        Span<Vector2> further = stackalloc Vector2[4];
+        foreach (var rect in under)
+        {
+            foreach (var way in Ways(point, rect, ways))
+            {
+                Consider(way, point, within, under, ref best, ref nearest);
+                foreach (var other in under)
+                {
+                    if (!other.Contains(way))
+                        continue;
+
+                    foreach (var next in Ways(way, other, further))
+                        Consider(next, point, within, under, ref best, ref nearest);
+                }
+            }
         }
 
         return best;
+    }
+
+    /// <summary>Takes a way for the best when it lies within the area, clear of all, and nearer the point than the best so far.</summary>
+    private static void Consider(Vector2 way, Vector2 point, Rect within, ReadOnlySpan<Rect> under, ref Vector2 best, ref float nearest)
+    {
+        var inside = way.x >= within.XMin && way.x <= within.XMax && way.y >= within.YMin && way.y <= within.YMax;
+        if (inside && Clear(way, under) && (way - point).Magnitude < nearest)
+            (best, nearest) = (way, (way - point).Magnitude);
+    }
+
+    /// <summary>Where the disc's middle would put the disc, reaching that far about it, over a screen area.</summary>
+    private static Rect Grown(Vector2 low, Vector2 high, Vector2 below, Vector2 above) =>
+        Rect.FromMinMax(low.x - above.x, low.y - above.y, high.x + below.x, high.y + below.y);
+
+    private static bool Clear(Vector2 point, ReadOnlySpan<Rect> under)
+    {
+        foreach (var rect in under)
+        {
+            if (rect.Contains(point))
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The four nearest points to a point, just outside the edges of an area that it lies in: right, left, down and up.
+    /// </summary>
+    private static Span<Vector2> Ways(Vector2 point, Rect area, Span<Vector2> ways)
+    {
+        const float outside = 1;
+        (ways[0], ways[1], ways[2], ways[3]) = (new(area.XMax, point.y), new(area.XMin - outside, point.y),
+            new(point.x, area.YMin - outside), new(point.x, area.YMax));
+        return ways;
     }
 
     private static Vector3 OnSky(Camera camera, Vector2 point, float depth)
@@ -182,9 +246,13 @@ public sealed class SunDisc : SceneBehaviour
         return ray.GetPoint((depth - ray.Origin.z) / ray.Direction.z);
     }
 
-    /// <summary>Turns the light to shine from the disc, and puts the lantern behind it as the camera sees them.</summary>
+    /// <summary>
+    /// Turns the disc square to the camera, so that its picture is round, the light to shine from it, and puts the lantern
+    /// behind it as the camera sees them.
+    /// </summary>
     private void Shine(Camera camera)
     {
+        Transform.rotation = camera.Transform.rotation;
         var at = Transform.position;
         var across = Math.Clamp(at.x / SkyHalfWidth, -1, 1);
         var up = Math.Clamp((at.y - SkyLow) / (SkyHigh - SkyLow), 0, 1);

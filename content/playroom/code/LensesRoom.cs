@@ -25,7 +25,8 @@ public sealed class LensesRoom : Room
         {
             var on = !mirror.ActiveSelf;
             mirror.SetActive(on);
-            Tell(on ? Words.Say("The floor shines like a mirror", "地板像镜子一样亮") : Words.Say("A plain floor again", "地板又变回来了"));
+            // The room opens with the mirror on, so the words say what the press did, not what the floor was before.
+            Tell(on ? Words.Say("The floor shines like a mirror", "地板像镜子一样亮") : Words.Say("The mirror is off: a plain floor", "镜子关掉了，地板不亮了"));
         });
         Rooms.Find<Tapped>("picture").Tap += at =>
         {

@@ -5,7 +5,7 @@ namespace Playroom;
 
 /// <summary>
 /// A 300-wide shelf of 100-wide cards over a hundred entries: drag it, fling it, pull it past an end, pick a card. A hand
-/// shows the drag a few times.
+/// shows the drag a few times, until the child drags the shelf or picks a card.
 /// </summary>
 [SceneEntrance("scroll")]
 public sealed class ScrollRoom : Room
@@ -17,7 +17,7 @@ public sealed class ScrollRoom : Room
     private const float HintSeconds = 1.2f;
     private const int HintPasses = 6;
 
-    private RectTransform _hint = null!;
+    private RectTransform? _hint;
 
     private static readonly (Color Colour, string English, string Chinese)[] Colours =
     [
@@ -44,7 +44,12 @@ public sealed class ScrollRoom : Room
         viewport.Node.AddComponent<ScrollPanelGlideController>();
         viewport.Node.AddComponent<ScrollPanelElasticBackController>();
         var pages = viewport.Node.AddComponent<ScrollPanelPageFlipController>();
-        panel.OnItemSelect += card => Tell(Picked(card.DataIndex));
+        panel.OnItemSelect += card =>
+        {
+            DismissHint();
+            Tell(Picked(card.DataIndex));
+        };
+        viewport.Node.AddComponent<DragWatch>().Began += DismissHint;
         viewport.Node.SetActive(true);
 
         // The frame goes over the cards, so that they slide in and out under its sides instead of being cut in the open.
@@ -69,6 +74,16 @@ public sealed class ScrollRoom : Room
 
     protected override void OnPrepareDispose() => Tweens.Kill(_hint);
 
+    /// <summary>The child has made the move that the hand shows: it goes.</summary>
+    private void DismissHint()
+    {
+        if (_hint is null || !_hint.Node.ActiveSelf)
+            return;
+
+        Tweens.Kill(_hint);
+        _hint.Node.SetActive(false);
+    }
+
     /// <summary>A card by its place on the shelf, counted from one as a child counts, and its colour.</summary>
     private static string Picked(int index)
     {
@@ -84,4 +99,12 @@ public sealed class ScrollRoom : Room
         card.Node.AddComponent<Image>().Sprite = look;
         return card.Node;
     }
+}
+
+/// <summary>Tells when a drag begins on its node, whichever of the node's controllers then takes it.</summary>
+public sealed class DragWatch : SceneBehaviour, IBeginDragHandler
+{
+    public event Action? Began;
+
+    public void OnBeginDrag(PointerEventData eventData) => Began?.Invoke();
 }

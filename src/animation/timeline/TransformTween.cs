@@ -53,10 +53,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     [NotAuthored]
     public KeyframeCurve currentCurve = KeyframeCurve.Linear(0, 0, 1, 1);
 
-    private static readonly KeyframeCurve LinearCurve = KeyframeCurve.Linear(0, 0, 1, 1);
-    private static readonly KeyframeCurve DecelerationCurve =
-        new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0));
-    private static readonly KeyframeCurve HarmonicCurve = KeyframeCurve.EaseInOut(0, 0, 1, 1);
+    // The straight line that this tween made for itself. The curve is open to code through currentCurve, so that every tween
+    // has one of its own, and one changed is the line no more: its revision is no longer that of a line just made.
+    private KeyframeCurve? _line;
+    private static readonly long LinearRevision = KeyframeCurve.Linear(0, 0, 1, 1).Revision;
 
     // What stands in for the end node while its pose is not fresh: it is no node, so that no end compares equal to it.
     private static readonly object Stale = new();
@@ -72,7 +72,7 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// The curve at a time in clip lengths, clamped to 0..1; the straight line needs no curve to be read, and is clamped once.
     /// </summary>
     internal float ClampedProgress(float time) =>
-        Scalar.Clamp01(ReferenceEquals(currentCurve, LinearCurve) ? time : currentCurve.Evaluate(time));
+        Scalar.Clamp01(IsTheLine(currentCurve) ? time : currentCurve.Evaluate(time));
 
     // The end node's pose, read again only after it moves: reading it is the dearest part of a frame of a tween.
     private Transform? _watched;
@@ -89,7 +89,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool MovesOnlyPosition() =>
-        FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && ReferenceEquals(currentCurve, LinearCurve);
+        FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && IsTheLine(currentCurve);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsTheLine(KeyframeCurve curve) => ReferenceEquals(curve, _line) && curve.Revision == LinearRevision;
 
     /// <summary>
     /// Whether the channel flags and HasStart say that a frame moves only the position from a start already taken: read as
@@ -155,10 +158,10 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
         var e = customEndingSpeed * k_RightAngleInRads;
         currentCurve = tweenType switch
         {
-            TweenType.Deceleration => DecelerationCurve,
-            TweenType.Harmonic => HarmonicCurve,
+            TweenType.Deceleration => new(new Keyframe(0, 0, -k_RightAngleInRads, k_RightAngleInRads), new Keyframe(1, 1, 0, 0)),
+            TweenType.Harmonic => KeyframeCurve.EaseInOut(0, 0, 1, 1),
             TweenType.Custom => new(new Keyframe(0, 0, -s, s), new Keyframe(1, 1, e, e)),
-            _ => LinearCurve,
+            _ => _line is { } line && IsTheLine(line) ? line : _line = KeyframeCurve.Linear(0, 0, 1, 1),
         };
         HasStart = startLocation is not null;
         (_watched, _noteEndMoved, _fresh) = (null, null, Stale);

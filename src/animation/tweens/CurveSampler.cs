@@ -6,8 +6,7 @@ namespace Lumwick.Orvu.Animation;
 
 /// <summary>
 /// Evaluates a tween's curves, working out the straight line from (0, 0) to (1, 1), which most tweens keep, without the
-/// curve. The curves are looked at as they stand in each frame: their keys and wraps are fields, which an author may change
-/// in place at any time, and a decision kept from an earlier frame would miss that.
+/// curve. The curves are looked at as they stand in each frame, as an author may set their keys and wraps at any time.
 /// </summary>
 internal static class CurveSampler
 {
@@ -24,7 +23,9 @@ internal static class CurveSampler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool AreLines(KeyframeCurve x, KeyframeCurve y, KeyframeCurve z)
     {
-        var (xKeys, yKeys, zKeys) = (x.keys, y.keys, z.keys);
+        var xKeys = x.ReadKeys();
+        var yKeys = y.ReadKeys();
+        var zKeys = z.ReadKeys();
         if (!KeysAreFourFloats || (xKeys.Length ^ 2 | yKeys.Length ^ 2 | zKeys.Length ^ 2) != 0)
             return false;
 
@@ -51,21 +52,21 @@ internal static class CurveSampler
     /// pass still ends on its end value.
     /// </remarks>
     public static float Sample(KeyframeCurve curve, float progress, float clamped) =>
-        KeysAreFourFloats && curve.keys.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
-            && OffTheLine(curve.keys) == Vector128<uint>.Zero
+        KeysAreFourFloats && curve.Length == 2 && curve is { preWrap: CurveWrap.Clamp, postWrap: CurveWrap.Clamp }
+            && OffTheLine(curve.ReadKeys()) == Vector128<uint>.Zero
             ? clamped
             : curve.Evaluate(progress) is var value && !float.IsNaN(value) ? value : clamped;
 
     /// <summary>The bits of the first two keys, which the caller has checked are there.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> KeyBits(Keyframe[] keys) =>
-        Vector256.LoadUnsafe(ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetArrayDataReference(keys)));
+    private static Vector256<uint> KeyBits(ReadOnlySpan<Keyframe> keys) =>
+        Vector256.LoadUnsafe(ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetReference(keys)));
 
     /// <summary>The bits in which two keys, (time, value, in-slope, out-slope) each, differ from those of the line.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector128<uint> OffTheLine(Keyframe[] keys)
+    private static Vector128<uint> OffTheLine(ReadOnlySpan<Keyframe> keys)
     {
-        ref var bits = ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetArrayDataReference(keys));
+        ref var bits = ref Unsafe.As<Keyframe, uint>(ref MemoryMarshal.GetReference(keys));
         var start = Vector128.LoadUnsafe(ref bits) ^ Vector128.Create(0u, 0, 0, LineBits);
         var end = Vector128.LoadUnsafe(ref bits, 4) ^ Vector128.Create(LineBits, LineBits, LineBits, 0);
         return (start & Vector128.Create(~0u, ~0u, 0, ~0u)) | (end & Vector128.Create(~0u, ~0u, ~0u, 0));

@@ -17,6 +17,14 @@ public sealed class DrawLineController
     public const int MaxDropsPerDraw = 1000;
 
     /// <summary>
+    /// The most drops one <see cref="Tick"/> lays over all lines together: the current line first, up to
+    /// <see cref="MaxDropsPerDraw"/>, so that the stroke under the finger still reaches it, then the ended lines still owed
+    /// drops, those that ended first first, with what is left. However many lines were lifted at a fine step, a tick's work is
+    /// bounded; the drops over are laid in the ticks that follow.
+    /// </summary>
+    public const int MaxDropsPerTick = 4 * MaxDropsPerDraw;
+
+    /// <summary>
     /// The most drops one stroke may owe its line, unless it is shorter than <see cref="StrokeReach"/>. A point farther from
     /// the last drop than both is a jump, not a stroke: the line ends there and the point starts the next one. So the work
     /// that one draw leaves for the ticks that follow is bounded in total; at the default step it is a stroke of 20 units, more
@@ -35,7 +43,8 @@ public sealed class DrawLineController
     private readonly List<LineAnimation> _totalLineAnimation = [];
 
     // Lines ended while drops still fell or were still to be laid, moved on until the last one lands, so that no drop stays
-    // in the air and no stroke stops short of where it was drawn to.
+    // in the air and no stroke stops short of where it was drawn to; in the order they ended. A line whose drops code writes
+    // comes back here until they land again.
     private readonly List<Line> _landing = [];
     private Line? _current;
     private float _lineWidth = 0.02f;
@@ -46,7 +55,9 @@ public sealed class DrawLineController
     private float _breakTime = 0.25f;
     private Vector3[] _positions = [];
 
-    /// <summary>The line being drawn, or none.</summary>
+    /// <summary>
+    /// The line being drawn, or none; another renderer put here while a line is drawn draws that line from then on.
+    /// </summary>
     public LineRenderer? CurLineRenderer;
 
     /// <summary>Every line made, oldest first.</summary>
@@ -81,17 +92,13 @@ public sealed class DrawLineController
             return;
         }
 
-        if (CurLineRenderer is null)
-        {
-            CreateLine();
-        }
-        else if (IsBreak() || IsJump(point))
+        if (Current() is null || IsBreak() || IsJump(point))
         {
             EndDrawLine();
             CreateLine();
         }
 
-        if (CurLineRenderer is null || _current is not { } line)
+        if (_current is not { } line)
         {
             return;
         }
@@ -103,38 +110,46 @@ public sealed class DrawLineController
         }
 
         line.Heading = new Heading(point, lifeTime);
-        Lay(line);
+        Lay(line, MaxDropsPerDraw);
         line.PublishWidths();
     }
 
     /// <summary>
-    /// Lays the drops still owed to the current line, and to ended lines, moves their drops and hands the places that changed
-    /// to the renderers.
+    /// Lays the drops still owed to the current line, and to ended lines, at most <see cref="MaxDropsPerTick"/> in all, moves
+    /// their drops and hands the places that changed to the renderers.
     /// </summary>
     public void Tick()
     {
-        for (var i = _landing.Count - 1; i >= 0; i--)
+        var budget = MaxDropsPerTick;
+        if (Current() is { } line)
+        {
+            budget -= Lay(line, MaxDropsPerDraw);
+            line.PublishWidths();
+            Move(line);
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _landing.Count; i++)
         {
             var landing = _landing[i];
             if (landing.Renderer.IsAlive())
             {
-                Lay(landing);
+                budget -= Lay(landing, System.Math.Min(budget, MaxDropsPerDraw));
                 landing.PublishWidths();
                 Move(landing);
             }
 
-            if (!landing.Renderer.IsAlive() || landing.Heading is null && !landing.Animation.IsFalling)
+            if (landing.Renderer.IsAlive() && landing.Owes)
             {
-                _landing.RemoveAt(i);
+                _landing[kept++] = landing;
+            }
+            else
+            {
+                landing.Landing = false;
             }
         }
 
-        if (_current is { } line && CurLineRenderer is not null)
-        {
-            Lay(line);
-            line.PublishWidths();
-            Move(line);
-        }
+        _landing.RemoveRange(kept, _landing.Count - kept);
     }
 
     /// <summary>
@@ -142,9 +157,9 @@ public sealed class DrawLineController
     /// </summary>
     public void EndDrawLine()
     {
-        if (_current is { } line && CurLineRenderer is not null && (line.Heading is not null || line.Animation.IsFalling))
+        if (_current is { } line && line.Renderer.IsAlive() && line.Owes)
         {
-            _landing.Add(line);
+            Land(line);
         }
 
         (CurLineRenderer, _current) = (null, null);
@@ -158,6 +173,11 @@ public sealed class DrawLineController
         }
 
         TotalLines.Clear();
+        foreach (var animation in _totalLineAnimation)
+        {
+            animation.Points.Woken = null;
+        }
+
         _totalLineAnimation.Clear();
         _landing.Clear();
         (CurLineRenderer, _current) = (null, null);
@@ -232,17 +252,17 @@ public sealed class DrawLineController
     }
 
     /// <summary>
-    /// Lays drops from the line's last drop towards its heading, a step apart, at most <see cref="MaxDropsPerDraw"/> of them.
-    /// The heading stays while whole steps remain, and goes once none does, or once a call could lay none: the places are
-    /// the same at every call, so the next would lay none either.
+    /// Lays drops from the line's last drop towards its heading, a step apart, at most <paramref name="most"/> of them, and
+    /// returns how many steps it took. The heading stays while whole steps remain, and goes once none does, or once a call
+    /// could lay none: the places are the same at every call, so the next would lay none either.
     /// </summary>
-    private void Lay(Line line)
+    private int Lay(Line line, int most)
     {
         var animation = line.Animation;
         if (line.Heading is not { } target || animation.Points.Count == 0)
         {
             line.Heading = null;
-            return;
+            return 0;
         }
 
         var last = animation.Points[^1].TargetPositionWS;
@@ -251,12 +271,17 @@ public sealed class DrawLineController
         if (distance < _drawStep || !(_drawStep > 0) || !(steps < int.MaxValue))
         {
             line.Heading = null;
-            return;
+            return 0;
+        }
+
+        if (most <= 0)
+        {
+            return 0;
         }
 
         var spawn = _spawnPos.IfAlive()?.position ?? target.Point;
         var direction = (target.Point - last) / distance;
-        var count = (int)MathF.Min(steps, MaxDropsPerDraw);
+        var count = (int)MathF.Min(steps, most);
         var previous = last;
         for (var i = 1; i <= count; i++)
         {
@@ -276,6 +301,8 @@ public sealed class DrawLineController
         {
             line.Heading = null;
         }
+
+        return count;
     }
 
     // It is longer than any stroke and its steps are more than one stroke may owe, or its length is past what a float holds.
@@ -285,12 +312,43 @@ public sealed class DrawLineController
         && !(distance <= StrokeReach || distance / _drawStep < MaxDropsPerStroke + 1);
 
     private bool IsBreak() =>
-        _current is null || CurLineRenderer is null
-        || _current.Animation.Points.Count >= 2 && _current.Animation.Points[^1].Time > _breakTime;
+        _current is null || _current.Animation.Points.Count >= 2 && _current.Animation.Points[^1].Time > _breakTime;
+
+    /// <summary>
+    /// The current line, drawn by the renderer that <see cref="CurLineRenderer"/> names: another one that code put there draws
+    /// it from then on. None there, or one destroyed, ends it, so that the next draw starts a line that shows.
+    /// </summary>
+    private Line? Current()
+    {
+        if (_current is not { } line || ReferenceEquals(CurLineRenderer, line.Renderer) && line.Renderer.IsAlive())
+        {
+            return _current;
+        }
+
+        if (CurLineRenderer.IsAlive() && !ReferenceEquals(CurLineRenderer, line.Renderer))
+        {
+            line.DrawInto(CurLineRenderer);
+        }
+        else
+        {
+            EndDrawLine();
+        }
+
+        return _current;
+    }
+
+    private void Land(Line line)
+    {
+        if (!line.Landing)
+        {
+            line.Landing = true;
+            _landing.Add(line);
+        }
+    }
 
     private void CreateLine()
     {
-        if (CurLineRenderer is not null || !_template.IsAlive())
+        if (_current is not null || !_template.IsAlive())
         {
             return;
         }
@@ -301,9 +359,18 @@ public sealed class DrawLineController
             ?? throw new InvalidOperationException($"The line template '{_template.Name}' has no line renderer.");
         renderer.WidthMultiplier = _lineWidth;
         CurLineRenderer = renderer;
-        _current = new Line(new LineAnimation(), renderer);
+        var line = _current = new Line(new LineAnimation(), renderer);
         TotalLines.Add(node);
-        _totalLineAnimation.Add(_current.Animation);
+        _totalLineAnimation.Add(line.Animation);
+
+        // Drops that code writes on an ended line are moved on until they land, as if they had just been laid.
+        line.Animation.Points.Woken = () =>
+        {
+            if (line != _current && line.Renderer.IsAlive())
+            {
+                Land(line);
+            }
+        };
         (renderer.CapVertices, renderer.CornerVertices, renderer.UseWorldSpace) = (_lineSmoothness, _lineSmoothness, true);
         renderer.SortingOrder = TotalLines.Count - 1;
     }
@@ -318,10 +385,22 @@ public sealed class DrawLineController
     private sealed class Line(LineAnimation animation, LineRenderer renderer)
     {
         public readonly LineAnimation Animation = animation;
-        public readonly LineRenderer Renderer = renderer;
         public Heading? Heading;
+        public bool Landing;
         public int Handed;
         public long Edits = -1;
+
+        public LineRenderer Renderer { get; private set; } = renderer;
+
+        /// <summary>
+        /// Draws the line with another renderer from now on: it is given every drop's place, and the next drop's width keys
+        /// start from its curve.
+        /// </summary>
+        public void DrawInto(LineRenderer renderer) => (Renderer, Handed, Edits, _published) = (renderer, 0, -1, null);
+
+        /// <summary>Whether drops are still to be laid, to land, or to be handed to the renderer as code wrote them.</summary>
+        public bool Owes =>
+            Heading is not null || Animation.IsFalling || Animation.FirstFlying < Handed || Animation.Points.Count != Handed;
 
         // Spread evenly in time; those before the newest few no longer change, and the curves handed over share them.
         private readonly EvenKeys _keys = new();
@@ -330,6 +409,9 @@ public sealed class DrawLineController
         private KeyframeCurve? _published;
         private long _publishedRevision;
         private bool _keysChanged;
+
+        // The wraps of the curve the keys were taken from, which the curves handed over keep.
+        private (CurveWrap Pre, CurveWrap Post) _wraps;
 
         /// <summary>
         /// Appends a width key, a copy of the first, and lets the newest keys grow towards full width by one fade step; the
@@ -370,6 +452,7 @@ public sealed class DrawLineController
             }
 
             _published = _keys.ToCurve();
+            (_published.preWrap, _published.postWrap) = _wraps;
             (_publishedRevision, _keysChanged) = (_published.Revision, false);
             Renderer.WidthCurve = _published;
         }
@@ -388,7 +471,7 @@ public sealed class DrawLineController
                 _keys.Add(key);
             }
 
-            (_published, _publishedRevision) = (curve, curve.Revision);
+            (_published, _publishedRevision, _wraps) = (curve, curve.Revision, (curve.preWrap, curve.postWrap));
         }
     }
 }

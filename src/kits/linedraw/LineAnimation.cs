@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Lumwick.Orvu.Kits;
 
 /// <summary>The drops of one line, each flying from its start to its place in its life time.</summary>
@@ -9,24 +7,21 @@ public sealed class LineAnimation
 
     // Every drop before this one has landed, so that an update walks only the drops that may still fly. Drops are added in
     // order and age alike, so they land nearly in order: one that lands before an older one is passed over until that one has.
-    // The list is open to its owner, so the drop last passed over is kept too: once another stands in its place, because
-    // drops were removed, cleared or put in before it, every drop is walked again.
+    // A drop that code writes, puts in or removes brings it back to that drop, as the list tells.
     private int _firstFlying;
-    private SimplePoint _lastLanded;
 
-    public List<SimplePoint> Points { get; } = [];
+    /// <summary>The drops; a drop written here, flying or landed, is walked from then on as one just added.</summary>
+    public DropList Points { get; } = [];
 
-    /// <summary>The first drop that may still be flying; every one before it has landed and stays where it is.</summary>
+    /// <summary>
+    /// The first drop that may still be flying or was written since the last update; every one before it has landed and stays
+    /// where it is.
+    /// </summary>
     public int FirstFlying
     {
         get
         {
-            var points = CollectionsMarshal.AsSpan(Points);
-            if (_firstFlying > points.Length || _firstFlying > 0 && !points[_firstFlying - 1].Equals(_lastLanded))
-            {
-                _firstFlying = 0;
-            }
-
+            _firstFlying = System.Math.Min(System.Math.Min(_firstFlying, Points.TakeFirstWritten()), Points.Count);
             return _firstFlying;
         }
     }
@@ -45,8 +40,9 @@ public sealed class LineAnimation
     /// </summary>
     public void UpdatePoints()
     {
-        var points = CollectionsMarshal.AsSpan(Points);
-        for (var i = FirstFlying; i < points.Length; i++)
+        var first = FirstFlying;
+        var points = Points.AsSpan();
+        for (var i = first; i < points.Length; i++)
         {
             ref var point = ref points[i];
             DropsWalked++;
@@ -54,7 +50,7 @@ public sealed class LineAnimation
             {
                 if (i == _firstFlying)
                 {
-                    (_firstFlying, _lastLanded) = (i + 1, point);
+                    _firstFlying = i + 1;
                 }
 
                 continue;
@@ -73,8 +69,9 @@ public sealed class LineAnimation
     {
         get
         {
-            var points = CollectionsMarshal.AsSpan(Points);
-            for (var i = FirstFlying; i < points.Length; i++)
+            var first = FirstFlying;
+            var points = Points.AsSpan();
+            for (var i = first; i < points.Length; i++)
             {
                 if (!HasLanded(points[i]))
                 {
@@ -107,7 +104,7 @@ public sealed class LineAnimation
     /// <summary>Writes the current places of the drops from <paramref name="first"/> on into the span, in order.</summary>
     internal void CopyPositions(Span<Vector3> positions, int first)
     {
-        var points = CollectionsMarshal.AsSpan(Points)[first..];
+        var points = Points.AsSpan()[first..];
         for (var i = 0; i < points.Length; i++)
         {
             positions[i] = points[i].CurPositionWS;

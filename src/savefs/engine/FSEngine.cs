@@ -18,9 +18,11 @@ internal sealed partial class FSEngine : IDisposable
     /// <summary>
     /// Opens the container in the stream, or formats one when it is empty. A failure closes the stream, which then holds no
     /// more than the finishing of a pending commit changed. Where the store opened the host file itself, its barriers reach
-    /// the device.
+    /// the device. A host file known to last in its folder is noted so in the container, at once when it is formatted.
     /// </summary>
-    public FSEngine(Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice = false)
+    public FSEngine(
+        Stream stream, ushort blockSize, byte attributeSize, Customizer? customizer, bool reachesDevice = false,
+        bool entryLasts = false)
     {
         if (stream is not { CanSeek: true, CanRead: true, CanWrite: true })
             throw new ArgumentException("stream is not valid");
@@ -43,6 +45,9 @@ internal sealed partial class FSEngine : IDisposable
             DirectoryCache = new DirectoryCache(Customizer);
             RootDirectory = Pooling.DirectoryPool.Get();
 
+            if (entryLasts)
+                Host.NoteEntryLasts();
+
             if (isNew)
                 SetupFileSystem();
             else
@@ -59,6 +64,11 @@ internal sealed partial class FSEngine : IDisposable
     }
 
     public HostStream Host { get; }
+
+    /// <summary>
+    /// Runs at the start of every commit: a store that opened its host file flushes the file's folders there until they last.
+    /// </summary>
+    public Action? BeforeCommit { get; set; }
 
     public FSHead Head { get; }
 

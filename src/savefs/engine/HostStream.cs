@@ -17,6 +17,10 @@ namespace SaveFS;
 /// </remarks>
 internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposable
 {
+    private const string WriteFailed = "a write to the container's host failed";
+    private const string ReadFailed = "a read from the container's host that a commit needed failed";
+    private const string CommitStopped = "a commit stopped halfway";
+
     private const int MaxPendingBytes = 64 * 1024;
     private const int WindowSize = 32 * 1024;
     private const int MaxWindowedRead = 4 * 1024;
@@ -41,6 +45,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     // Whether the head announces the record of the last commit, which is finished.
     private bool _announced;
 
+    // Whether the head is to note, with the next commit, that the host file's entry lasts.
+    private bool _entryMarkDue;
+
+    // What the store says once it takes nothing more: which of its steps failed.
+    private string _failure = WriteFailed;
+
     // What the stream held from _windowLocation on when it was last read, up to _windowCount bytes.
     private BufferHolder<byte> _window;
     private long _windowLocation;
@@ -54,6 +64,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     /// </summary>
     public bool HasFailed { get; private set; }
 
+    /// <summary>
+    /// Whether the host file's entry in its folder, and those of the folders above it, are known to outlast a power cut: the
+    /// head notes so once they were flushed.
+    /// </summary>
+    public bool EntryLasts { get; private set; }
+
     /// <summary>Whether the writes that follow are held back for the end of the commit, and as what.</summary>
     public WriteHolding Holding { get; set; }
 
@@ -63,8 +79,18 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         if (HasFailed)
         {
             throw new SaveFSException(
-                ExceptionType.InvalidOperation, "a write to the container's host failed: open the container again to go on");
+                ExceptionType.InvalidOperation, $"{_failure}: open the container again to go on");
         }
+    }
+
+    /// <summary>
+    /// Notes that the host file's entry lasts now, its folders flushed: the head says so from the next commit on, which a
+    /// later opening reads, and a head that misses it only has the folders flushed again.
+    /// </summary>
+    public void NoteEntryLasts()
+    {
+        _entryMarkDue = !EntryLasts;
+        EntryLasts = true;
     }
 
     /// <summary>Changes the length of the stream.</summary>
@@ -162,6 +188,14 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     {
         Holding = WriteHolding.None;
         Drain();
+        if (_entryMarkDue)
+        {
+            // One byte, which no write of a commit touches: lost, it only costs the next opening the flushes once more.
+            _windowCount = 0;
+            WriteThrough(Journal.EntryMarkOffset, [Journal.EntryLastsMark]);
+            _entryMarkDue = false;
+        }
+
         if (_held.IsEmpty)
             return;
 
@@ -190,13 +224,17 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     }
 
     /// <summary>
-    /// Forgets the writes of a commit that stopped before it handed them all on. What this engine remembers of the stream
-    /// is then ahead of it, and the store takes nothing more until it is opened again.
+    /// Forgets the writes of a commit that stopped before it handed them all on, for the reason given. What this engine
+    /// remembers of the stream is then ahead of it, and the store takes nothing more until it is opened again, saying which
+    /// step failed: a write, a read (every write and flush counts as failed before it starts), or another step.
     /// </summary>
-    public void DropHeld()
+    public void DropHeld(Exception cause)
     {
         Holding = WriteHolding.None;
         _held.Clear();
+        if (!HasFailed)
+            _failure = cause is IOException ? ReadFailed : CommitStopped;
+
         HasFailed = true;
     }
 
@@ -214,6 +252,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         // Nothing is written to a stream that does not hold a container.
         Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
         var data = ReadHead(head);
+        EntryLasts = head[Journal.EntryMarkOffset] == Journal.EntryLastsMark;
         var mark = Journal.ReadMark(head[Journal.AnnouncementOffset..], out var announcement);
         if (mark == Journal.Mark.Missing)
         {
@@ -393,6 +432,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
 
         // Read before anything of the commit is written, so that a failed read leaves the container as it was.
         _held.Join(Drained(), _end, Journal.AnnouncementOffset, Journal.AnnouncementOffset + Journal.AnnouncementSize);
+
         using (var record = Journal.Build(_held, start, out var announcement))
         {
             WriteThrough(start, record.Span);

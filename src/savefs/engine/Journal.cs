@@ -29,6 +29,11 @@ internal static class Journal
     public const int AnnouncementOffset = 16;
     public const int AnnouncementSize = 40;
 
+    /// <summary>Where the head notes that the host file's entry in its folder lasts, right behind the announcement.</summary>
+    public const int EntryMarkOffset = AnnouncementOffset + AnnouncementSize;
+
+    public const byte EntryLastsMark = 1;
+
     private const int EntryHeadSize = 12;
     private const int CountOffset = 4;
     private const int StartOffset = 8;

@@ -73,6 +73,7 @@ public sealed partial class Transaction : IDisposable
 
         // Each step feeds the next: directories save as file writes, and files take blocks and rewrite their inodes. What
         // changes the stored files is held back, and reaches the host together at the end.
+        Engine.BeforeCommit?.Invoke();
         _isCommiting = true;
         var host = Engine.Host;
         try
@@ -83,9 +84,9 @@ public sealed partial class Transaction : IDisposable
             SaveGroups();
             host.WriteHeld();
         }
-        catch
+        catch (Exception failure)
         {
-            host.DropHeld();
+            host.DropHeld(failure);
             throw;
         }
 

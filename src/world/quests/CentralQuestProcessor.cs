@@ -17,6 +17,15 @@ public sealed class CentralQuestProcessor : SingletonProcessor<CentralQuestProce
         new() { [typeof(EntityQuestConf)] = new AutomationQuestConf() };
     private readonly QuestSerializer _serializer = new(SaveId);
 
+    /// <summary>Opens and loads the saved completions.</summary>
+    /// <exception cref="UnableToLoadDataException">
+    /// Neither their file nor a backup can be read, and no new file can be made; or the records of the file cannot be read
+    /// and no backup may take its place yet. The inner exception says why.
+    /// </exception>
+    /// <exception cref="IOException">
+    /// Their file is open elsewhere, or it would not open and no backup may take its place yet, as it cannot be kept aside
+    /// first: the message says which.
+    /// </exception>
     public CentralQuestProcessor()
     {
         try

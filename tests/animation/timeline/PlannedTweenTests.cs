@@ -19,6 +19,41 @@ public sealed partial class PlannedTweenTests : IDisposable
     public void A_planned_director_moves_its_objects_to_the_same_bits_as_one_played_through_its_nodes() =>
         StepAlike(new Stage(throughNodes: false), new Stage(throughNodes: true), frames: 40, (stage, frame) => stage.Act(frame));
 
+    /// <summary>
+    /// A curve that code changes through the members of one tween's <see cref="TransformTweenBehaviour.currentCurve"/> is that
+    /// tween's alone: another tween of the same type, playing or started after, keeps the curve of its type.
+    /// </summary>
+    [Theory]
+    [InlineData(TweenType.Linear)]
+    [InlineData(TweenType.Deceleration)]
+    [InlineData(TweenType.Harmonic)]
+    public void A_curve_changed_on_one_tween_leaves_the_others_of_its_type_as_they_were(TweenType type)
+    {
+        var root = new SceneNode("Root").Transform;
+        var tweens = new List<TransformTweenBehaviour>();
+        for (var i = 0; i < 3; i++)
+        {
+            var mover = new SceneNode($"Mover {i}", root).Transform;
+            var (director, _) = OneClipDirector(root, false, mover, $"{i}", Clip(0, 1, "end", type: type, positionOnly: true));
+            director.Play();
+            _host.Step(1, Step);
+            tweens.Add(director.Graph!.GetTrackMixer(director.Asset!.tracks[0])!.GetInput(0)!.GetBehaviour<TransformTweenBehaviour>()!);
+            if (i == 0)
+                tweens[0].currentCurve.AddKey(0.5f, 3);
+        }
+
+        const float Right = TransformTweenBehaviour.k_RightAngleInRads;
+        var unchanged = type switch
+        {
+            TweenType.Deceleration => new KeyframeCurve(new Keyframe(0, 0, -Right, Right), new Keyframe(1, 1)).Evaluate(0.25f),
+            TweenType.Harmonic => KeyframeCurve.EaseInOut(0, 0, 1, 1).Evaluate(0.25f),
+            _ => 0.25f,
+        };
+        Assert.Equal(3, tweens[0].currentCurve.Length);
+        Assert.All(tweens.Skip(1), tween => Assert.Equal((2, unchanged), (tween.currentCurve.Length, tween.ClampedProgress(0.25f))));
+        Assert.NotEqual(unchanged, tweens[0].ClampedProgress(0.25f));
+    }
+
     /// <summary>A stage built twice: once played from the flat plan, once through the graph's nodes.</summary>
     private interface IStage
     {

@@ -306,7 +306,7 @@ public sealed class ComponentTweenTests : IDisposable
     }
 
     /// <summary>
-    /// A curve whose keys an author has made to give no number, in place while the pass runs, gives the line there instead:
+    /// A curve whose keys an author has made to give no number while the pass runs gives the line there instead:
     /// no value is NaN and the pass ends on its end value, in every kind's way of reading a curve.
     /// </summary>
     [Theory]
@@ -324,18 +324,21 @@ public sealed class ComponentTweenTests : IDisposable
         _host.Step(3, Step);
         foreach (var curve in new[] { mover.animationYCurve, fader.animationAlphaCurve })
         {
+            var keys = curve.keys;
             switch (field)
             {
                 case "value":
-                    curve.keys[1].value = float.NaN;
+                    keys[1].value = float.NaN;
                     break;
                 case "time":
-                    curve.keys[0].time = float.NaN;
+                    keys[0].time = float.NaN;
                     break;
                 case "slope":
-                    curve.keys[0].outTangent = float.NaN;
+                    keys[0].outTangent = float.NaN;
                     break;
             }
+
+            curve.keys = keys;
         }
 
         for (var frame = 0; frame < 12; frame++)
@@ -447,10 +450,11 @@ public sealed class ComponentTweenTests : IDisposable
     }
 
     /// <summary>
-    /// Changes that an author makes in place to the curve of a running tween, which has worked with the line until then. A
-    /// pass of 0.1 s in frames of 0.25 s reads the curve beyond its keys, where the wraps count.
+    /// Changes that an author makes to the curve of a running tween, which has worked with the line until then: keys read,
+    /// changed and set back, or a wrap set. A pass of 0.1 s in frames of 0.25 s reads the curve beyond its keys, where the
+    /// wraps count.
     /// </summary>
-    public static TheoryData<string, float, bool> InPlaceEdits => new()
+    public static TheoryData<string, float, bool> AuthorEdits => new()
     {
         { "end key's value", 1, false },
         { "start key's slope", 1, false },
@@ -462,9 +466,9 @@ public sealed class ComponentTweenTests : IDisposable
 
     /// <remarks>Again as the release build compiles it, since the check of the line reads the keys by their layout.</remarks>
     [Theory]
-    [MemberData(nameof(InPlaceEdits))]
+    [MemberData(nameof(AuthorEdits))]
     [Trait("Build", "Release")]
-    public void A_curve_edited_in_place_is_followed_from_the_next_frame(string edit, float seconds, bool reverse)
+    public void A_curve_an_author_edits_is_followed_from_the_next_frame(string edit, float seconds, bool reverse)
     {
         var (edited, fresh, line) = (Looping("edited"), Looping("fresh"), Looping("line"));
         Edit(fresh.animationXCurve);
@@ -500,19 +504,24 @@ public sealed class ComponentTweenTests : IDisposable
 
         void Edit(KeyframeCurve curve)
         {
+            var keys = curve.keys;
             switch (edit)
             {
                 case "end key's value":
-                    curve.keys[1].value = 2;
+                    keys[1].value = 2;
+                    curve.keys = keys;
                     break;
                 case "start key's slope":
-                    curve.keys[0].outTangent = 0;
+                    keys[0].outTangent = 0;
+                    curve.keys = keys;
                     break;
                 case "end key's time":
-                    curve.keys[1].time = 2;
+                    keys[1].time = 2;
+                    curve.keys = keys;
                     break;
                 case "end key's slope":
-                    curve.keys[1].inTangent = 3;
+                    keys[1].inTangent = 3;
+                    curve.keys = keys;
                     break;
                 case "after-wrap":
                     curve.postWrap = CurveWrap.Loop;

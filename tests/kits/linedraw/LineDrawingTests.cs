@@ -522,7 +522,246 @@ public sealed class LineDrawingTests : KitTest
         Assert.Null(_controller.CurLineRenderer);
     }
 
-    private List<SimplePoint> Drops => _controller.Animations[^1].Points;
+    /// <summary>
+    /// A landed drop that code sets flying again, with a new start and place and its time back at 0, flies there and lands, and
+    /// its renderer shows it on the way: at the first drop or one in the middle, on the line being drawn or on one that has
+    /// ended and landed.
+    /// </summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, false)]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    public void A_landed_drop_that_code_sets_flying_again_flies_to_its_new_place_and_its_renderer_follows(int index, bool ended)
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(10 * Step, 0, 0), 0.1f);
+        Tick(10);
+        if (ended)
+        {
+            _controller.EndDrawLine();
+            Tick(5);
+        }
+
+        var line = _controller.TotalLines[0].GetComponent<LineRenderer>()!;
+        var drops = _controller.Animations[0].Points;
+        var (start, target) = (new Vector3(index * Step, 2, 0), new Vector3(index * Step, 1, 0));
+        drops[index] = drops[index] with { InitPositionWS = start, CurPositionWS = start, TargetPositionWS = target, Time = 0 };
+        Tick(2);
+        Assert.InRange(drops[index].CurPositionWS.y, 1.01f, 1.99f);
+        ShouldShowTheDrops(line, drops);
+
+        Tick(10);
+        Assert.Equal(target, drops[index].CurPositionWS);
+        ShouldShowTheDrops(line, drops);
+    }
+
+    /// <summary>
+    /// Drops that code adds, puts in or removes on a line that has ended and landed fly, land and reach its renderer, as those
+    /// that code writes over do.
+    /// </summary>
+    [Theory]
+    [InlineData("add")]
+    [InlineData("add point")]
+    [InlineData("insert")]
+    [InlineData("remove")]
+    public void Drops_that_code_adds_puts_in_or_removes_on_an_ended_line_fly_land_and_reach_its_renderer(string edit)
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(10 * Step, 0, 0), 0.1f);
+        _controller.EndDrawLine();
+        Tick(10);
+        var line = _controller.TotalLines[0].GetComponent<LineRenderer>()!;
+        var animation = _controller.Animations[0];
+        var drops = animation.Points;
+        var (start, target) = (new Vector3(0, 2, 0), new Vector3(11 * Step, 1, 0));
+        switch (edit)
+        {
+            case "add":
+                drops.Add(new SimplePoint(start, start, target, 0, 0.1f));
+                break;
+            case "add point":
+                animation.AddPoint(start, target, 0.1f);
+                break;
+            case "insert":
+                drops.Insert(3, new SimplePoint(start, start, target, 0, 0.1f));
+                break;
+            case "remove":
+                drops.RemoveAt(3);
+                break;
+        }
+
+        Tick(10);
+        Assert.All(drops, drop => Assert.Equal(drop.TargetPositionWS, drop.CurPositionWS));
+        ShouldShowTheDrops(line, drops);
+    }
+
+    /// <summary>
+    /// The wraps an author sets on a line's width curve between drops stay with the curve that the next drop hands the renderer,
+    /// as its keys do.
+    /// </summary>
+    [Fact]
+    public void Wraps_set_on_the_width_curve_between_drops_stay_at_the_next_drop()
+    {
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(4 * Step, 0, 0));
+        Tick(1);
+        var line = _controller.CurLineRenderer!;
+        (line.WidthCurve.preWrap, line.WidthCurve.postWrap) = (CurveWrap.PingPong, CurveWrap.Loop);
+
+        _controller.Draw(new Vector3(5.5f * Step, 0, 0));
+        Tick(1);
+        Assert.Equal(7, line.WidthCurve.Length);
+        Assert.Equal((CurveWrap.PingPong, CurveWrap.Loop), (line.WidthCurve.preWrap, line.WidthCurve.postWrap));
+    }
+
+    /// <summary>
+    /// Another renderer that code puts in as the current one draws the current line from then on: its drops, and the width
+    /// keys of the drops that follow from that renderer's curve; the renderer it replaced keeps what it showed.
+    /// </summary>
+    [Fact]
+    public void Another_renderer_put_in_as_the_current_one_draws_the_current_line_from_then_on()
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(5 * Step, 0, 0), 0.1f);
+        Tick(10);
+        var replaced = _controller.CurLineRenderer!;
+        var other = new SceneNode("Other").AddComponent<LineRenderer>();
+        other.WidthCurve = KeyframeCurve.Constant(0, 1, 0.75f);
+        _controller.CurLineRenderer = other;
+
+        Tick(1);
+        Assert.Same(other, _controller.CurLineRenderer);
+        ShouldShowTheDrops(other, Drops);
+        _controller.Draw(new Vector3(6.5f * Step, 0, 0), 0.1f);
+        Tick(10);
+
+        Assert.Single(_controller.TotalLines);
+        Assert.Equal(7, Drops.Count);
+        ShouldShowTheDrops(other, Drops);
+        Assert.Equal(6, replaced.PositionCount);
+        Assert.Equal(3, other.WidthCurve.Length);
+    }
+
+    /// <summary>
+    /// The width curve that a line hands out gives a copy of its keys: a key written into it leaves the line as it reads, and
+    /// keys read, changed and set back are the line's, which the next drops keep where they no longer fade.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_width_key_written_between_drops_is_the_line_s_once_set_and_the_next_drop_keeps_it(bool setBack)
+    {
+        _controller.Draw(Vector3.Zero);
+        _controller.Draw(new Vector3(20 * Step, 0, 0));
+        Tick(1);
+        var line = _controller.CurLineRenderer!;
+        var keys = line.WidthCurve.keys;
+        keys[0].value = 3;
+        if (setBack)
+            line.WidthCurve.keys = keys;
+        else
+            line.WidthCurve.keys[0].value = 3;
+
+        var read = line.WidthCurve.keys[0].value;
+        Assert.Equal(setBack ? 3 : 0.5f, read);
+
+        _controller.Draw(new Vector3(21 * Step, 0, 0));
+        Tick(1);
+        Assert.Equal(23, line.WidthCurve.Length);
+        Assert.Equal(read, line.WidthCurve.keys[0].value);
+        Assert.Equal(read, line.WidthCurve.Evaluate(0));
+    }
+
+    /// <summary>A current line whose node is destroyed ends: the next draw starts a new line, which shows its drops.</summary>
+    [Fact]
+    public void A_current_line_whose_node_is_destroyed_ends_and_the_next_draw_starts_one_that_shows()
+    {
+        _controller.Draw(Vector3.Zero, 0.1f);
+        _controller.Draw(new Vector3(5 * Step, 0, 0), 0.1f);
+        Tick(1);
+        var gone = _controller.CurLineRenderer!;
+        gone.Node.DestroyNow();
+
+        _controller.Draw(new Vector3(0, 1, 0), 0.1f);
+        _controller.Draw(new Vector3(5 * Step, 1, 0), 0.1f);
+        Tick(10);
+        var line = _controller.CurLineRenderer!;
+        Assert.True(line.IsAlive());
+        Assert.Equal(2, _controller.TotalLines.Count);
+        Assert.Equal(6, Drops.Count);
+        ShouldShowTheDrops(line, Drops);
+    }
+
+    /// <summary>
+    /// Forty strokes of 6 units lifted at a step of 1e-4, each owing its line tens of thousands of drops: a tick lays no more
+    /// than its bound over all of them, the current stroke's first, which still reaches the finger in the ticks a single
+    /// stroke takes.
+    /// </summary>
+    [Fact]
+    public void Many_lines_lifted_at_a_fine_step_lay_a_bounded_number_of_drops_a_tick_and_the_current_stroke_reaches_the_finger()
+    {
+        _controller.Setup(_template, _spawn, drawStep: 1e-4f);
+        for (var lift = 0; lift < 40; lift++)
+        {
+            _controller.Draw(new Vector3(0, lift * 0.1f, 0));
+            _controller.Draw(new Vector3(6, lift * 0.1f, 0));
+            _controller.EndDrawLine();
+        }
+
+        var finger = new Vector3(0.25f, -1, 0);
+        _controller.Draw(new Vector3(0, -1, 0));
+        _controller.Draw(finger);
+        for (var tick = 0; tick < 3; tick++)
+        {
+            var before = AllDrops();
+            Tick(1);
+            Assert.InRange(AllDrops() - before, 1, DrawLineController.MaxDropsPerTick);
+        }
+
+        Assert.True(Vector3.Distance(finger, Drops[^1].TargetPositionWS) < 1e-4f + 1e-5f, $"{Drops[^1].TargetPositionWS}");
+    }
+
+    /// <summary>
+    /// Lines lifted in numbers at a fine step, more than a tick's bound, are laid on over the ticks that follow, those that ended
+    /// first first, until every one reaches where it was drawn to and its renderer shows every drop.
+    /// </summary>
+    [Fact]
+    public void Lines_lifted_past_a_tick_s_bound_are_laid_on_in_the_ticks_that_follow_up_to_where_each_was_drawn()
+    {
+        _controller.Setup(_template, _spawn, drawStep: 1e-3f);
+        for (var lift = 0; lift < 12; lift++)
+        {
+            _controller.Draw(new Vector3(0, lift * 0.1f, 0), 0.05f);
+            _controller.Draw(new Vector3(2.5f, lift * 0.1f, 0), 0.05f);
+            _controller.EndDrawLine();
+        }
+
+        var laid = new List<long>();
+        for (var tick = 0; tick < 40; tick++)
+        {
+            var before = AllDrops();
+            Tick(1);
+            laid.Add(AllDrops() - before);
+        }
+
+        Assert.All(laid, count => Assert.InRange(count, 0, DrawLineController.MaxDropsPerTick));
+        Assert.Equal(DrawLineController.MaxDropsPerTick, laid[0]);
+        for (var i = 0; i < 12; i++)
+        {
+            var drops = _controller.Animations[i].Points;
+            Assert.InRange(drops.Count, 2500, 2501);
+            Assert.InRange(2.5f - drops[^1].TargetPositionWS.x, 0, 1e-3f);
+            ShouldShowTheDrops(_controller.TotalLines[i].GetComponent<LineRenderer>()!, drops);
+        }
+    }
+
+    private static void ShouldShowTheDrops(LineRenderer line, IList<SimplePoint> drops) =>
+        Assert.Equal(drops.Select(drop => drop.CurPositionWS), Enumerable.Range(0, line.PositionCount).Select(line.GetPosition));
+
+    private long AllDrops() => _controller.Animations.Sum(line => (long)line.Points.Count);
+
+    private IList<SimplePoint> Drops => _controller.Animations[^1].Points;
 
     private void Tick(int frames)
     {

@@ -63,7 +63,10 @@ public sealed class LineTraceTests : KitTest
         Assert.Equal(expected, Finish());
     }
 
-    /// <summary>A long zigzag at the kit's default step, ten drops a frame, back and forth over the same stretch.</summary>
+    /// <summary>
+    /// A long zigzag at the kit's default step, ten drops a frame, back and forth over the same stretch; where it turns back, its
+    /// band goes round in half a circle.
+    /// </summary>
     [Fact]
     public void A_long_zigzag_traces_as_before()
     {
@@ -75,7 +78,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("CA96BE5FAC2BC686513EF72083D12BD277930394", Finish());
+        Assert.Equal("DFD20FE1FDC3693623E9A926A83510D71FEEAF6E", Finish());
     }
 
     /// <summary>
@@ -98,7 +101,32 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("A8AEA1C900E1B0349B26C674DCF48959315E854B", Finish());
+        Assert.Equal("421228F76E4C2151E05A8BD03C3D8C63E0ECC071", Finish());
+    }
+
+    /// <summary>
+    /// Forty long strokes at the kit's default step, two lifted in each frame, each laid on after its lift to where it was
+    /// drawn: nearly two thousand drops a tick over the ended lines, within what a tick lays over all lines.
+    /// </summary>
+    [Fact]
+    public void Many_lifts_of_long_strokes_at_the_default_step_trace_as_before()
+    {
+        _controller.Setup(_template, _spawn);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            for (var stroke = 0; stroke < 2; stroke++)
+            {
+                var y = (2 * frame + stroke) * 0.05f;
+                _controller.Draw(new Vector3(0, y, 0), 0.25f);
+                _controller.Draw(new Vector3(9.89f, y, 0), 0.25f);
+                _controller.EndDrawLine();
+            }
+
+            Frame(frame);
+        }
+
+        Tick(20);
+        Assert.Equal("67AC6EBFAFA7F92D03C1F16BD745FF2E9A1D38E0", Finish());
     }
 
     private static float Zigzag(int frame, float speed, float span)

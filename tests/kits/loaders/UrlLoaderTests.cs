@@ -55,20 +55,25 @@ public sealed class UrlLoaderTests : KitTest
     {
         // The first picture hangs on the server, so its loader keeps its slot while the others come and go.
         _server.Inject(new Fault { Path = "picture0.png", Silent = true });
-        using var queue = new BasicLoaderQueue { MaxConcurrentCount = 3 };
+        using var inner = new BasicLoaderQueue { MaxConcurrentCount = 3 };
+        var queue = new WatchedQueue(inner);
         var loaders = Enumerable.Range(0, 5).Select(i => Loader(_server.Publish($"picture{i}.png", new Texture2D(i + 1, 1).EncodePng()))).ToArray();
-        var fetchedAtCompletions = new List<int>();
         foreach (var loader in loaders)
         {
             loader.Queue = queue;
-            loader.loadComplete.AddListener(_ => fetchedAtCompletions.Add(Fetched().Length));
+            loader.loadComplete.AddListener(queue.Completed);
             loader.Load();
         }
 
         Host.RunUntil(() => loaders[1..].All(loader => loader.IsDone));
-        Assert.Equal(["picture0.png", "picture1.png", "picture2.png"], Fetched()[..3].Order());
-        Assert.Equal(["picture3.png", "picture4.png"], Fetched()[3..].Order());
-        Assert.All(fetchedAtCompletions.Index(), completion => Assert.InRange(completion.Item, 3, 3 + completion.Index));
+
+        // What the loaders did, not the order in which their requests reached the server: who started while whom held a slot.
+        var started = queue.Starts.Select(start => Array.IndexOf(loaders, start.Loader)).ToArray();
+        var holders = queue.Starts.Select(start => start.Holders.Select(holder => Array.IndexOf(loaders, holder)).Order().ToArray()).ToArray();
+        Assert.Equal([0, 1, 2, 3, 4], started);
+        Assert.Equal([[], [0], [0, 1]], holders[..3]);
+        Assert.All(holders[3..], held => Assert.True(held.Length <= 2 && held.Contains(0), $"held while starting: {string.Join(',', held)}"));
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"picture{i}.png"), Fetched().Order());
         Assert.True(loaders[0].IsLoading);
 
         _server.Heal();
@@ -180,4 +185,25 @@ public sealed class UrlLoaderTests : KitTest
 
     private static Texture Shown(UrlLoader loader) =>
         loader.Node.GetComponentsBelow<Lumwick.Platform.UI.RawImage>().Single().Texture!;
+
+    /// <summary>A queue that notes, as each loader goes on to its resource step, which loaders hold a slot and are not done.</summary>
+    private sealed class WatchedQueue(ILoaderQueue inner) : ILoaderQueue
+    {
+        private readonly List<LoaderBase> _holding = [];
+
+        public List<(LoaderBase Loader, LoaderBase[] Holders)> Starts { get; } = [];
+
+        public float LoadTimeout { get => inner.LoadTimeout; set => inner.LoadTimeout = value; }
+
+        public async Task EnqueueAsync(LoaderBase loader, CancellationToken token)
+        {
+            await inner.EnqueueAsync(loader, token);
+            Starts.Add((loader, [.. _holding]));
+            _holding.Add(loader);
+        }
+
+        public void Leave(LoaderBase loader) => inner.Leave(loader);
+
+        public void Completed(LoaderBase loader) => _holding.Remove(loader);
+    }
 }

@@ -184,6 +184,117 @@ public sealed class MathTests
         }
     }
 
+    /// <summary>
+    /// A curve changes only through its members, and every change moves its revision on, also one that sets the same keys
+    /// again: a key written into the array it hands out, or into one it was given, changes nothing. Alike for a curve of keys
+    /// that it shares with others.
+    /// </summary>
+    [Theory]
+    [InlineData("key written", false)]
+    [InlineData("given array written", false)]
+    [InlineData("keys set back", true)]
+    [InlineData("same keys set", true)]
+    [InlineData("key added", true)]
+    [InlineData("key removed", true)]
+    [InlineData("wrap set", true)]
+    public void A_curve_changes_only_through_its_members_and_each_change_moves_its_revision_on(string edit, bool changes)
+    {
+        var even = new EvenKeys();
+        foreach (var value in (float[])[1, 2, 3])
+        {
+            even.Add(new Keyframe(0, value));
+        }
+
+        foreach (var curve in (KeyframeCurve[])[new(new Keyframe(0, 1), new Keyframe(0.5f, 2), new Keyframe(1, 3)), even.ToCurve()])
+        {
+            var (revision, keys, at) = (curve.Revision, curve.keys, curve.Evaluate(-1));
+            switch (edit)
+            {
+                case "key written":
+                    curve.keys[0].value = 9;
+                    break;
+                case "given array written":
+                    var given = curve.keys;
+                    curve.keys = given;
+                    revision = curve.Revision;
+                    given[0].value = 9;
+                    break;
+                case "keys set back":
+                    keys[0].value = 9;
+                    curve.keys = keys;
+                    break;
+                case "same keys set":
+                    curve.keys = curve.keys;
+                    break;
+                case "key added":
+                    curve.AddKey(-0.5f, 9);
+                    break;
+                case "key removed":
+                    curve.RemoveKey(0);
+                    break;
+                case "wrap set":
+                    curve.preWrap = CurveWrap.Clamp;
+                    break;
+            }
+
+            Assert.Equal(changes, curve.Revision != revision);
+            Assert.Equal(edit is "keys set back" or "key added" or "key removed", curve.Evaluate(-1) != at);
+            Assert.Equal(curve.keys, curve.ReadKeys().ToArray());
+        }
+    }
+
+    /// <summary>A gradient, as a curve, changes only through its members, and every change moves its revision on.</summary>
+    [Theory]
+    [InlineData("colour key written", false)]
+    [InlineData("alpha key written", false)]
+    [InlineData("given array written", false)]
+    [InlineData("colour keys set back", true)]
+    [InlineData("alpha keys set back", true)]
+    [InlineData("colour keys set from a span", true)]
+    [InlineData("keys set", true)]
+    [InlineData("mode set", true)]
+    public void A_gradient_changes_only_through_its_members_and_each_change_moves_its_revision_on(string edit, bool changes)
+    {
+        var gradient = Gradient.Between(Color.White, Color.Blue);
+        var (revision, colors, alphas, at) = (gradient.Revision, gradient.colorKeys, gradient.alphaKeys, gradient.Evaluate(0));
+        (colors[0].color, alphas[0].alpha) = (Color.Red, 0.5f);
+        switch (edit)
+        {
+            case "colour key written":
+                gradient.colorKeys[0].color = Color.Red;
+                break;
+            case "alpha key written":
+                gradient.alphaKeys[0].alpha = 0.5f;
+                break;
+            case "given array written":
+                var given = gradient.colorKeys;
+                gradient.colorKeys = given;
+                revision = gradient.Revision;
+                given[0].color = Color.Red;
+                break;
+            case "colour keys set back":
+                gradient.colorKeys = colors;
+                break;
+            case "alpha keys set back":
+                gradient.alphaKeys = alphas;
+                break;
+            case "colour keys set from a span":
+                gradient.SetColorKeys(colors);
+                break;
+            case "keys set":
+                gradient.SetKeys(colors, alphas);
+                break;
+            case "mode set":
+                gradient.mode = GradientMode.Blend;
+                break;
+        }
+
+        Assert.Equal(changes, gradient.Revision != revision);
+        Assert.Equal(changes && edit != "mode set", gradient.Evaluate(0) != at);
+        Assert.Equal(gradient.colorKeys, gradient.ReadColorKeys().ToArray());
+        Assert.Equal(gradient.alphaKeys, gradient.ReadAlphaKeys().ToArray());
+    }
+
     /// <summary>The longest stretch over which a curve gives one value exactly; past an end where the curve holds still.</summary>
     [Theory]
     [InlineData(new[] { 0f, 1, 1, 1 }, new[] { 1f, 1, 1, 1 }, CurveWrap.Clamp, float.NegativeInfinity, float.PositiveInfinity)]

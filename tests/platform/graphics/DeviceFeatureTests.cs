@@ -116,6 +116,50 @@ public sealed class DeviceFeatureTests : Stage
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_multisampled_target_with_its_own_depth_is_read_back_and_copied_in_part(bool copied)
+    {
+        var target = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8)
+        {
+            Samples = 4,
+        });
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.All, Color.Black);
+        _commands.SetViewProjection(Matrix4x4.Identity, Matrix4x4.Identity);
+
+        // A near red square in the middle, then green wherever the depth buffer holds something farther.
+        _commands.DrawMesh(Primitives.Quad, Matrix4x4.Identity, AtDepth(Color.Red, 0.25f));
+        _commands.DrawMesh(Primitives.Quad, Matrix4x4.Scale(Vector3.One * 4), AtDepth(Color.Green, 0.5f));
+        if (!copied)
+        {
+            Run();
+            var picture = target.ReadBack();
+            picture.ShouldShow(Side / 2, Side / 2, Color.Red);
+            picture.ShouldShow(0, 0, Color.Green);
+            return;
+        }
+
+        var copy = Target(TextureFormat.Rgba8);
+        _commands.SetRenderTarget(copy);
+        _commands.ClearTarget(ClearFlags.Color, Color.Blue);
+        _commands.CopyTexture(target, copy, new RectInt(Side / 2, Side / 2, Side / 2, Side / 2), new Vector2Int(1, 1));
+        Run();
+        var part = copy.ReadBack();
+        part.ShouldShow(1, 1, Color.Red);
+        part.ShouldShow(4, 4, Color.Green);
+        part.ShouldShow(0, 0, Color.Blue);
+    }
+
+    /// <summary>Draws the colour at the depth, tested against what is there and written.</summary>
+    private static Material AtDepth(Color color, float depth) => Custom(FormattableString.Invariant($$"""
+        #zwrite On
+        #ztest LessEqual
+        #fragment
+        void main() { outColor = vec4({{color.r}}, {{color.g}}, {{color.b}}, 1.0); gl_FragDepth = {{depth}}; }
+        """));
+
+    [Theory]
     [InlineData(TextureFormat.Rg8, 0.2f, 0.8f, 0f)]
     [InlineData(TextureFormat.Rg16, 0.25f, 0.75f, 0f)]
     [InlineData(TextureFormat.Rgba8SNorm, -0.5f, 0.75f, -1f)]

@@ -61,6 +61,25 @@ public sealed class StrokeTests : Stage
         Capture().ShouldShow(corner.x, corner.y, Color.Green);
     }
 
+    /// <summary>A line that goes straight back the way it came turns round in half a circle beyond the turn, not cut square.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_line_that_turns_straight_back_gets_a_round_end_where_it_turns(int way)
+    {
+        var line = Add<LineRenderer>();
+        var (start, turn) = (32 - 24 * way, 32 + 8 * way);
+        line.SetPositions([new Vector3(start, 20), new Vector3(turn, 20), new Vector3(32, 20)]);
+        line.WidthMultiplier = 12;
+        line.SharedMaterial = Unlit(Color.Green);
+        var beyond = turn + 4 * way;
+        Capture().ShouldShow(beyond, 20, Color.Black);
+        line.CornerVertices = 4;
+        var picture = Capture();
+        picture.ShouldShow(beyond, 20, Color.Green);
+        picture.ShouldShow(turn + 7 * way, 20, Color.Black);
+    }
+
     [Fact]
     public void A_line_in_local_space_moves_with_its_node_and_bakes_in_either_space()
     {

@@ -282,6 +282,26 @@ public sealed class StoryJourneyTests : IDisposable
         File.Delete(folder);
     }
 
+    /// <summary>
+    /// The cake's return sent twice, as a room whose own code hands back again on its way out would send it: the story hands
+    /// back once, and plays the clip after the room rather than the one after that.
+    /// </summary>
+    [Fact]
+    public void A_room_that_hands_back_twice_hands_back_once()
+    {
+        EnterCake();
+        var clips = new HashSet<int>();
+        _app.EveryFrame = () => clips.Add(StoryApp.Flow.CurrentIndex);
+        _app.Tap("Cake");
+        StoryEvent.BigInteractiveBack();
+        _app.RunUntilClip(3);
+        _app.Engine.Advance(3);
+
+        Assert.Equal(3, StoryApp.Flow.CurrentIndex);
+        Assert.DoesNotContain(4, clips);
+        _app.ThrowOnFailure();
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]

@@ -102,6 +102,34 @@ public sealed class MaskStoryJourneyTests : IDisposable
     }
 
     /// <summary>
+    /// A tap on the paint room's tick, then at once, in the pulse of that press, back or the open learning button: the press
+    /// has the last word, as the only thing that happens. The room is not done and the star's clip never starts; back leads
+    /// home, and the lesson button to the learning clip.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_back_or_lesson_press_just_after_the_tick_leaves_the_room_its_own_way_and_the_tick_hands_nothing_back(bool back)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        var lessons = Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!;
+        var clips = new HashSet<int>();
+        _app.App.EveryFrame = () => clips.Add(MaskStoryApp.CurrentIndex);
+
+        _app.Tap("done");
+        _app.Tap(back ? Ui.BackButton! : lessons.learnChoose!);
+        if (back)
+            _app.App.RunUntilHome();
+        else
+            _app.RunUntil(() => MaskStoryApp.CurrentIndex == 0);
+
+        _app.Engine.Advance(2);
+        Assert.False(StoryModel.Data.BoolValue[MaskStoryApp.Id + Paint]);
+        Assert.DoesNotContain(2, clips);
+    }
+
+    /// <summary>
     /// The garden's flower, tapped twice: the back button shows under the bubbles until the next clip plays with every control,
     /// and the one cloud of bubbles goes as it should; a second return would have left a second cloud over the story for good.
     /// </summary>
@@ -137,6 +165,30 @@ public sealed class MaskStoryJourneyTests : IDisposable
 
         Tweens.KillAll();
         _app.Engine.Advance(0.3);
+        Assert.False(Ui.DisableAllButtonClick);
+    }
+
+    /// <summary>
+    /// A room's return sent twice, at once and while its scene waits for its delayed unload, as a room whose own code hands back
+    /// again would send it: the room hands back once a visit, and the story plays the clip after it, not the one after that.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void A_room_that_hands_back_twice_hands_back_once(float delay)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        var clips = new HashSet<int>();
+        _app.App.EveryFrame = () => clips.Add(MaskStoryApp.CurrentIndex);
+        MaskStoryEvent.MaskInteractiveBack(delay);
+        _app.Engine.Step();
+        MaskStoryEvent.MaskInteractiveBack(delay);
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(2);
+
+        Assert.Equal(2, MaskStoryApp.CurrentIndex);
+        Assert.DoesNotContain(3, clips);
         Assert.False(Ui.DisableAllButtonClick);
     }
 

@@ -68,7 +68,7 @@ public sealed class KilledProcessTests
             RedirectStandardOutput = true,
             Environment = { [FolderVariable] = folder },
         };
-        using var player = Process.Start(start)!;
+        using var player = OwnedProcess.Start(start);
         try
         {
             while (player.StandardOutput.ReadLine() is { } line)

@@ -55,11 +55,11 @@ public sealed class BackupTests(ITestOutputHelper output) : SaveFixture
         Host.Advance(5.1f);
         FinishJobs();
 
-        // Each opening of the save flushes its folder too: the spoiled save, each backup put in its place, and the new save.
+        // A save that does not open flushes no folder of its own, and the new save flushes its folders before it is written.
         Assert.Equal(
             [
-                "farm.smfs", "farm.smfs.unreadable.1", "farm.smfs", "farm.smfs", "farm.smfs", "farm.smfs", "farm.smfs.broken",
-                "farm.smfs", "farm.smfs.bak", "farm.smfs.bak.tmp",
+                "farm.smfs.unreadable.1", "farm.smfs", "farm.smfs", "farm.smfs.broken", "farm.smfs", "farm.smfs.bak",
+                "farm.smfs.bak.tmp",
             ],
             placed);
     }

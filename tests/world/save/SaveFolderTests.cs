@@ -6,11 +6,9 @@ namespace Lumwick.Orvu.SimWorld.Tests;
 /// <summary>A save file's place in its folder, which a power cut may take unless the folder is flushed after it changed.</summary>
 public sealed class SaveFolderTests : SaveFixture
 {
-    private const float Retry = 5.1f;
-
     private static string FolderNotFlushed =>
-        $"{SavePath}: the save's folder could not be flushed, so changes are not written into the save for now. The world is " +
-        "kept, and saved whole once the folder can be flushed.";
+        $"{SavePath}: the save's folder could not be flushed, so a power cut may still take the save from it. Every change " +
+        "is written all the same, and the folders are flushed again at the next change and at the next start.";
 
     /// <summary>What keeps a save from opening.</summary>
     public enum Spoiled
@@ -85,7 +83,7 @@ public sealed class SaveFolderTests : SaveFixture
     [InlineData(null)]
     [InlineData("new/data")]
     [InlineData("new")]
-    public void A_worlds_first_save_in_a_data_folder_made_at_start_flushes_every_folder_above_it_and_is_behind_where_one_fails(
+    public void A_worlds_first_save_in_a_data_folder_made_at_start_flushes_every_folder_above_it_and_is_written_where_one_fails(
         string? failing)
     {
         var data = Path.Combine(Host.DataFolder, "new", "data");
@@ -110,16 +108,34 @@ public sealed class SaveFolderTests : SaveFixture
         Assert.Equal(Path.Combine(data, "files", "appdata", "simworld"), folders[0]);
         var flushed = failing is null ? folders.Length : Array.IndexOf(folders, Path.Combine(Host.DataFolder, failing)) + 1;
         Assert.Equal([.. folders[..flushed], "write"], seen.Take(flushed + 1));
-        Assert.Equal(failing is not null, store.SWSerializer.IsBehind);
+
+        // A save whose folders cannot be flushed is written all the same, and says that a power cut may take it yet.
+        Assert.False(store.SWSerializer.IsBehind);
+        Assert.Equal(failing is null, store.SWSerializer.FileStore!.EntryLasts);
+        var said = Host.Failures.Where(line => line.Message.Contains($"{SavePath}:")).Select(line => line.Message).ToList();
+        Assert.Equal(failing is null ? 0 : 1, said.Count(line => line.Contains(FolderNotFlushed)));
+        Assert.DoesNotContain(said, line => !line.Contains(FolderNotFlushed));
+
+        // Each commit tries the folders again before it writes, from the one that failed, and the next start tries them all
+        // again; it finds every change.
+        seen.Clear();
+        store.Data.CommonEntities[2] = Entity(2);
+        Assert.Equal([.. failing is null ? [] : folders[(flushed - 1)..flushed], "write"], seen.Take(failing is null ? 1 : 2));
+        seen.Clear();
+        Restart();
+        Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
+        var again = seen.Where(folders.Contains).ToList();
+        Assert.Equal(failing is null ? [] : folders[..flushed], failing is null ? again : again.Take(flushed));
     }
 
     [Fact]
-    public void A_save_whose_folder_cannot_be_flushed_is_behind_until_a_later_try_flushes_it_and_then_saved_whole()
+    public void A_new_save_whose_folder_cannot_be_flushed_is_written_and_its_file_says_it_lasts_once_a_later_commit_flushes_it()
     {
         using var disk = new FillingDisk();
-        var failing = true;
+        var (failing, tried) = (true, 0);
         HostFolder.Flushing = folder =>
         {
+            tried++;
             if (failing)
                 throw new IOException($"Input/output error : '{folder}'");
         };
@@ -127,43 +143,64 @@ public sealed class SaveFolderTests : SaveFixture
         var store = Load();
         var entities = store.Data!.CommonEntities!;
         entities[1] = Entity(1);
-        Assert.True(store.SWSerializer.IsBehind);
-
-        // The next commit, and the next try, while the folder still fails.
         entities[2] = Entity(2);
-        Host.Advance(Retry);
-        Assert.True(store.SWSerializer.IsBehind);
+        Assert.False(store.SWSerializer.IsBehind);
+        Assert.False(store.SWSerializer.FileStore!.EntryLasts);
         Assert.Single(Host.Failures, line => line.Message.Contains(FolderNotFlushed));
 
-        failing = false;
-        Host.Advance(Retry);
-        Assert.False(store.SWSerializer.IsBehind);
+        // A kill while the folder still fails: the next start has every change, and tries the folders again.
         RestartAsKilled(disk, SavePath);
+        tried = 0;
+        store = Load();
+        Assert.Equal("1,2", Describe(store.Data!.CommonEntities));
+        Assert.NotEqual(0, tried);
+
+        failing = false;
+        store.Data!.CommonEntities![3] = Entity(3);
+        Assert.True(store.SWSerializer.FileStore!.EntryLasts);
+
+        // From then on the file says that it lasts in its folder, and no opening flushes a folder for it.
+        RestartAsKilled(disk, SavePath);
+        tried = 0;
+        Assert.Equal("1,2,3", Describe(Load().Data!.CommonEntities));
+        Assert.Equal(0, tried);
+    }
+
+    /// <param name="failing">The folder whose flush fails: the data folder's parent, or the root.</param>
+    [Theory]
+    [InlineData("parent")]
+    [InlineData("/")]
+    public void An_existing_world_started_while_a_folder_far_above_fails_its_flush_saves_every_change_and_has_them_at_the_next_start(
+        string failing)
+    {
+        Load().Data!.CommonEntities![1] = Entity(1);
+        var folder = failing == "/" ? "/" : Path.GetDirectoryName(Path.GetFullPath(Host.DataFolder))!;
+        var tried = new List<string>();
+        Restart(() => HostFolder.Flushing = flushed =>
+        {
+            tried.Add(flushed);
+            if (flushed == folder)
+                throw new IOException($"Input/output error : '{flushed}'");
+        });
+
+        Host.ClearLog();
+        var store = Load();
+        Assert.Equal("1", Describe(store.Data!.CommonEntities));
+        store.Data.CommonEntities![2] = Entity(2);
+        Assert.False(store.SWSerializer.IsBehind);
+        Assert.DoesNotContain(folder, tried);
+        Assert.DoesNotContain(Host.Failures, line => line.Message.Contains($"{SavePath}:"));
+
+        // A clean close, and a start with nothing failing.
+        Restart(() => HostFolder.Flushing = null);
         Assert.Equal("1,2", Describe(Load().Data!.CommonEntities));
     }
 
-    [Fact]
-    public void A_start_whose_folder_cannot_be_flushed_says_that_of_the_save_that_it_opens_and_keeps_the_world()
-    {
-        Load().Data!.CommonEntities![1] = Entity(1);
-        Restart(() => HostFolder.Flushing = folder => throw new IOException($"Input/output error : '{folder}'"));
-        Host.ClearLog();
-
-        var store = Load();
-        Assert.Equal("1", Describe(store.Data!.CommonEntities));
-        Assert.True(store.SWSerializer.IsBehind);
-        var said = Assert.Single(Host.Failures, line => line.Message.Contains($"{SavePath}:"));
-        Assert.Contains(FolderNotFlushed, said.Message);
-    }
-
-    /// <param name="failures">How many folder flushes fail from the save's opening on.</param>
     [Theory]
-    [InlineData(Spoiled.Container, 1)]
-    [InlineData(Spoiled.Container, int.MaxValue)]
-    [InlineData(Spoiled.Record, 1)]
-    [InlineData(Spoiled.Record, int.MaxValue)]
-    public void A_save_that_will_not_open_at_a_start_whose_folder_cannot_be_flushed_falls_back_on_a_backup_once_a_flush_goes_through(
-        Spoiled spoiled, int failures)
+    [InlineData(Spoiled.Container)]
+    [InlineData(Spoiled.Record)]
+    public void A_save_that_will_not_open_while_no_folder_can_be_flushed_fails_its_load_as_its_loaders_say_and_falls_back_later(
+        Spoiled spoiled)
     {
         var store = Load();
         store.Data!.CommonEntities![1] = Entity(1);
@@ -178,31 +215,28 @@ public sealed class SaveFolderTests : SaveFixture
         });
 
         Host.ClearLog();
-        var left = failures;
-        HostFolder.Flushing = folder =>
-        {
-            if (left-- > 0)
-                throw new IOException($"Input/output error : '{folder}'");
-        };
+        HostFolder.Flushing = folder => throw new IOException($"Input/output error : '{folder}'");
 
-        if (failures == 1)
+        // Nor does the backup take the place of the save until the copy kept aside lasts. A container that will not open
+        // fails the opening of the file; records that will not read fail the load, through the wrapper and the stage alike.
+        var copied = $"{SavePath} would not open. It is copied to {SavePath}.unreadable.1";
+        if (spoiled == Spoiled.Container)
         {
-            store = Load();
-            Assert.Equal("1", Describe(store.Data!.CommonEntities));
-            Host.Advance(Retry);
-            Assert.False(store.SWSerializer.IsBehind);
+            Assert.Contains(copied, Assert.Throws<IOException>(() => Load()).Message);
+            Assert.Contains(copied, Assert.Throws<IOException>(() => new StageSerializerToFile("farm")).Message);
         }
         else
         {
-            // Nor does the backup take the place of the save until the copy kept aside lasts.
-            var message = Assert.Throws<IOException>(() => Load()).Message;
-            Assert.Contains($"{SavePath} would not open. It is copied to {SavePath}.unreadable.1", message);
+            var failure = Assert.Throws<UnableToLoadDataException>(() => Load());
+            Assert.Equal($"无法读取存档: {SavePath}", failure.Message);
+            Assert.Contains(copied, failure.InnerException!.Message);
+            var staged = Assert.Throws<UnableToLoadDataException>(() => new StageSerializerToFile("farm"));
+            Assert.Contains(copied, staged.InnerException!.Message);
         }
 
-        // Only a save that opened while its folder could not be flushed says so, once it is open.
-        var said = Host.Failures.Where(line => line.Message.Contains($"{SavePath}:")).Select(line => line.Message).ToList();
-        Assert.Equal(spoiled == Spoiled.Record ? 1 : 0, said.Count(line => line.Contains(FolderNotFlushed)));
-        Assert.DoesNotContain(said, line => line.Contains("was made") || line.Contains("was not saved"));
+        Assert.DoesNotContain(Host.Failures, line => line.Message.Contains(FolderNotFlushed));
+        Restart(() => HostFolder.Flushing = null);
+        Assert.Equal("1", Describe(Load().Data!.CommonEntities));
     }
 
     [Fact]
@@ -227,7 +261,7 @@ public sealed class SaveFolderTests : SaveFixture
         Restart(() => HostFolder.Flushing = null);
         HostFile.Placed = path => placed.Add(Path.GetFileName(path));
         Assert.Equal("1", Describe(Load().Data!.CommonEntities));
-        Assert.Equal(["farm.smfs", "farm.smfs.unreadable.1", "farm.smfs", "farm.smfs"], placed.Take(4));
+        Assert.Equal(["farm.smfs.unreadable.1", "farm.smfs"], placed);
         Assert.Single(Directory.GetFiles(Folder, "*.unreadable.*"));
     }
 

@@ -19,7 +19,7 @@ public sealed class AnimationClip : ConfigAsset
             var keyed = false;
             foreach (var property in curves)
             {
-                if (property.curve.keys is [.., var last])
+                if (property.curve.ReadKeys() is [.., var last])
                     (length, keyed) = (MathF.Max(length, last.time), true);
             }
 

@@ -17,15 +17,19 @@ public enum CurveWrap
     PingPong,
 }
 
-/// <summary>A function of time made of Hermite segments.</summary>
+/// <summary>
+/// A function of time made of Hermite segments. Every change goes through its members and changes <see cref="Revision"/>: the
+/// key array that <see cref="keys"/> hands out is a copy, and one given to it is copied, so that what was worked out from a
+/// curve follows it by its revision alone.
+/// </summary>
 public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBeforeFieldsRead
 {
-    // Null while the curve reads keys spread evenly over keys that curves share, until the array is first asked for.
+    // Null while the curve reads keys spread evenly over keys that curves share, until the array is first needed whole. It is
+    // the curve's own: never handed out, so that nothing writes it but the curve.
     [Authored] private Keyframe[]? _keys = [];
     private EvenKeys.Spread? _spread;
-
-    public CurveWrap preWrap;
-    public CurveWrap postWrap;
+    [Authored] private CurveWrap _preWrap;
+    [Authored] private CurveWrap _postWrap;
 
     // The times of the keys added as smooth ones; their slopes follow their neighbours. The marks belong to the key
     // array they were made for: keys put in its place by hand keep the tangents they come with.
@@ -36,12 +40,53 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     {
     }
 
-    public KeyframeCurve(params IEnumerable<Keyframe> keys) => this.keys = [.. keys.OrderBy(key => key.time)];
+    public KeyframeCurve(params IEnumerable<Keyframe> keys) => Replace([.. keys.OrderBy(key => key.time)]);
 
     internal KeyframeCurve(EvenKeys.Spread spread) => (_keys, _spread) = (null, spread);
 
-    /// <summary>In order of time. Setting them anew, or adding or removing one, changes <see cref="Revision"/>.</summary>
+    /// <summary>
+    /// A copy of the keys, in order of time: a key written into it changes the curve only once the array is set back. Setting
+    /// them takes a copy and counts as a change, even of keys equal to those there were.
+    /// </summary>
     public Keyframe[] keys
+    {
+        get => _keys is { } keys ? [.. keys] : _spread!.ToArray();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Replace([.. value]);
+        }
+    }
+
+    /// <summary>How the curve goes on before its first key; setting it counts as a change.</summary>
+    public CurveWrap preWrap
+    {
+        get => _preWrap;
+        set => (_preWrap, Revision) = (value, Revision + 1);
+    }
+
+    /// <summary>How the curve goes on after its last key; setting it counts as a change.</summary>
+    public CurveWrap postWrap
+    {
+        get => _postWrap;
+        set => (_postWrap, Revision) = (value, Revision + 1);
+    }
+
+    /// <summary>
+    /// Changes whenever the keys are set, added or removed or a wrap is set, which is every way the curve can change, so that
+    /// what was worked out from it knows when to follow.
+    /// </summary>
+    public long Revision { get; private set; }
+
+    public int Length => _keys?.Length ?? _spread!.Count;
+
+    public Keyframe this[int index] => KeyAt(index);
+
+    /// <summary>The keys to read without a copy, valid until the curve next changes.</summary>
+    public ReadOnlySpan<Keyframe> ReadKeys() => OwnKeys;
+
+    // The curve's own array, made from the shared keys the first time it is needed whole.
+    private Keyframe[] OwnKeys
     {
         get
         {
@@ -52,22 +97,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
 
             return _keys;
         }
-        set
-        {
-            (_keys, _spread) = (value, null);
-            Revision++;
-        }
     }
-
-    /// <summary>
-    /// Changes whenever the keys are set anew, added or removed through the curve, so that what was worked out from them knows
-    /// when to follow. A key written in place into the array does not change it.
-    /// </summary>
-    public long Revision { get; private set; }
-
-    public int Length => _keys?.Length ?? _spread!.Count;
-
-    public Keyframe this[int index] => KeyAt(index);
 
     public static KeyframeCurve Constant(float startTime, float endTime, float value) => Linear(startTime, value, endTime, value);
 
@@ -85,12 +115,13 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     {
         ForgetMarksOfReplacedKeys();
         var index = CountKeysUpTo(key.time);
+        var keys = OwnKeys;
         if (index > 0 && keys[index - 1].time == key.time)
         {
             return -1;
         }
 
-        keys = [.. keys[..index], key, .. keys[index..]];
+        Replace([.. keys[..index], key, .. keys[index..]]);
         SmoothTangents();
         return index;
     }
@@ -118,16 +149,25 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     public void RemoveKey(int index)
     {
         ForgetMarksOfReplacedKeys();
+        var keys = OwnKeys;
         _smoothTimes?.Remove(keys[index].time);
-        keys = [.. keys[..index], .. keys[(index + 1)..]];
+        Replace([.. keys[..index], .. keys[(index + 1)..]]);
         SmoothTangents();
     }
 
-    /// <summary>Puts keys that a file lists in any order into the order of time.</summary>
-    public void OnAfterLoad() => keys = [.. keys.OrderBy(key => key.time)];
+    /// <summary>Puts keys that a file lists in any order into the order of time; keys it gives as null are none.</summary>
+    public void OnAfterLoad()
+    {
+        if (_keys is null && _spread is null)
+        {
+            _keys = [];
+        }
+
+        Replace([.. OwnKeys.OrderBy(key => key.time)]);
+    }
 
     // A copy or a file takes the array, so it is made first.
-    void IBeforeFieldsRead.OnBeforeFieldsRead() => _ = keys;
+    void IBeforeFieldsRead.OnBeforeFieldsRead() => _ = OwnKeys;
 
     /// <summary>The value at a time; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
@@ -168,7 +208,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     }
 
     public bool Equals(KeyframeCurve? other) =>
-        other is not null && preWrap == other.preWrap && postWrap == other.postWrap && keys.AsSpan().SequenceEqual(other.keys);
+        other is not null && preWrap == other.preWrap && postWrap == other.postWrap
+        && OwnKeys.AsSpan().SequenceEqual(other.OwnKeys);
 
     public override bool Equals(object? obj) => Equals(obj as KeyframeCurve);
 
@@ -189,9 +230,15 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
 
     private Keyframe KeyAt(int index) => _keys is { } keys ? keys[index] : _spread!.KeyAt(index);
 
+    private void Replace(Keyframe[] own)
+    {
+        (_keys, _spread) = (own, null);
+        Revision++;
+    }
+
     private void ForgetMarksOfReplacedKeys()
     {
-        if (!ReferenceEquals(keys, _markedKeys))
+        if (!ReferenceEquals(OwnKeys, _markedKeys))
         {
             _smoothTimes = null;
         }
@@ -199,6 +246,7 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
 
     private void SmoothTangents()
     {
+        var keys = OwnKeys;
         _markedKeys = keys;
         if (_smoothTimes is not { Count: > 0 })
         {
@@ -218,6 +266,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
             var slope = after.time > before.time ? (after.value - before.value) / (after.time - before.time) : 0;
             (keys[index].inTangent, keys[index].outTangent) = (slope, slope);
         }
+
+        Revision++;
     }
 
     private float Wrap(float time)

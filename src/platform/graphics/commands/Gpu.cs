@@ -610,6 +610,12 @@ internal sealed class Gpu(IGraphicsDevice device)
             return Surface(texture, id, forReading, isDepth: true);
         }
 
+        // Reading takes the resolved twin of a multisampled colour, which its depth buffer, of many samples, cannot go with.
+        if (forReading && texture.IsMultisampled)
+        {
+            return null;
+        }
+
         // A colour texture's depth buffer is a plain 2D picture beside it.
         return texture.PrepareDepth() is { } buffer ? new TargetSurface(buffer) : null;
     }

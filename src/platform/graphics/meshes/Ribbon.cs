@@ -12,6 +12,9 @@ namespace Lumwick.Platform;
 /// </summary>
 internal sealed class Ribbon
 {
+    // How nearly the two sides of a corner must point opposite ways, as a share of the width squared, to count as a turn back.
+    private const float TurnedBack = 0.999f;
+
     private readonly Path _baked = new();
     private Vector3[] _directions = [];
     private ColoredVertex[] _vertices = [];
@@ -335,7 +338,9 @@ internal sealed class Ribbon
             (from, to) = (-from, -to);
         }
 
-        AddFan(CornerAt(i), _corners, (i - 1) * CornerFan, point, from, to, style.ColorAt(share), along, view);
+        // A path that turns straight back opens no gap on either side: its corner goes round the way it came, as a cap does.
+        Vector3? back = Vector3.Dot(from, to) < -TurnedBack * halfWidth * halfWidth ? incoming : null;
+        AddFan(CornerAt(i), _corners, (i - 1) * CornerFan, point, from, to, style.ColorAt(share), along, view, back);
     }
 
     private void AddCaps(Path path, in View view, StrokeRenderer style)
@@ -375,9 +380,13 @@ internal sealed class Ribbon
         }
     }
 
-    /// <summary>Adds a centre and an arc of points from one offset to another, joined as a fan.</summary>
+    /// <summary>
+    /// Adds a centre and an arc of points from one offset to another, joined as a fan; with <paramref name="around"/>, half a
+    /// circle through that direction, for offsets that point opposite ways.
+    /// </summary>
     private void AddFan(
-        int first, int[] indices, int at, Vector3 center, Vector3 from, Vector3 to, Color color, float along, in View view)
+        int first, int[] indices, int at, Vector3 center, Vector3 from, Vector3 to, Color color, float along, in View view,
+        Vector3? around = null)
     {
         var steps = _cornerBlock - 3 + 1;
         Color32 packed = color;
@@ -389,13 +398,20 @@ internal sealed class Ribbon
         var arc = Arc(from, to, 0, radius);
         for (var step = 0; step <= steps; step++)
         {
-            var offset = straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
+            var offset = around is { } ahead ? HalfCircle(from, ahead, step / (float)steps, radius)
+                : straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
             _vertices[first + 1 + step] = new ColoredVertex(center + offset, packed, new Vector2(along, 1));
             if (step > 0)
             {
                 AddTriangle(indices, at + 3 * (step - 1), first, first + step, first + step + 1, view);
             }
         }
+    }
+
+    private static Vector3 HalfCircle(Vector3 from, Vector3 ahead, float share, float radius)
+    {
+        var (sin, cos) = MathF.SinCos(MathF.PI * share);
+        return (from.Normalized * cos + ahead.Normalized * sin) * radius;
     }
 
     private static Vector3 Arc(Vector3 from, Vector3 to, float share, float radius) =>

@@ -31,18 +31,19 @@ public abstract class StrokeRenderer : Renderer
     private readonly StyleSummary _style = new();
 
     /// <summary>
-    /// The width along the path, times <see cref="WidthMultiplier"/>. The band follows a curve or a key array set anew; a key
-    /// written in place into the array it holds shows once the curve or its keys are set again.
+    /// The width along the path, times <see cref="WidthMultiplier"/>. The band follows every change to the curve, as each one
+    /// goes through its members; the key array it hands out is a copy, which changes the curve once it is set back.
     /// </summary>
     [Authored]
-    public KeyframeCurve WidthCurve { get; set; } = KeyframeCurve.Constant(0, 1, 1);
+    public KeyframeCurve WidthCurve { get; set => field = value ?? throw new ArgumentNullException(nameof(value)); } =
+        KeyframeCurve.Constant(0, 1, 1);
 
     [Authored]
     public float WidthMultiplier { get; set; } = 1;
 
-    /// <summary>The colour along the path; like the width curve, followed when it or its key arrays are set anew.</summary>
+    /// <summary>The colour along the path; like the width curve, followed through every change made to it.</summary>
     [Authored]
-    public Gradient ColorGradient { get; set; } = new();
+    public Gradient ColorGradient { get; set => field = value ?? throw new ArgumentNullException(nameof(value)); } = new();
 
     /// <summary>Points on the arc of each round corner; 0 leaves corners sharp.</summary>
     [Authored]
@@ -254,9 +255,9 @@ public abstract class StrokeRenderer : Renderer
     private void SetWidths(float start, float end) => (WidthCurve, WidthMultiplier) = (KeyframeCurve.Linear(0, start, 1, end), 1);
 
     /// <summary>
-    /// The points' version, the view and the style that a band or a box was made from. The curve, the gradient and their key
-    /// arrays count by identity, as setting them anew or adding a key gives new ones, so that a long line's thousands of keys
-    /// are not compared at every frame.
+    /// The points' version, the view and the style that a band or a box was made from. The curve and the gradient count by
+    /// identity and revision, which every change to them moves on, so that a long line's thousands of keys are not compared at
+    /// every frame.
     /// </summary>
     private sealed class StrokeInputs
     {
@@ -265,15 +266,7 @@ public abstract class StrokeRenderer : Renderer
         private float _multiplier;
         private int _corners;
         private int _caps;
-        private KeyframeCurve? _curve;
-        private long _widths;
-        private CurveWrap _preWrap;
-        private CurveWrap _postWrap;
-        private Gradient? _gradient;
-        private GradientColorKey[]? _colors;
-        private GradientAlphaKey[]? _alphas;
-        private GradientMode _mode;
-
+        private StyleRevision _style;
         private bool _along;
 
         /// <summary>Whether the stroke is as it was at the last call; if not, remembers it as it is now.</summary>
@@ -284,26 +277,29 @@ public abstract class StrokeRenderer : Renderer
                 return true;
             }
 
-            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
-
-            (_points, _view, _along, _multiplier, _corners, _caps) =
-                (points, view, along, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices);
-            (_curve, _widths, _preWrap, _postWrap) = (curve, curve.Revision, curve.preWrap, curve.postWrap);
-            (_gradient, _colors, _alphas, _mode) = (gradient, gradient.colorKeys, gradient.alphaKeys, gradient.mode);
+            (_points, _view, _along, _multiplier, _corners, _caps, _style) =
+                (points, view, along, stroke.WidthMultiplier, stroke.CornerVertices, stroke.CapVertices, new(stroke));
             return false;
         }
 
         /// <summary>Whether the stroke is as it was at the last <see cref="Hold"/>.</summary>
-        public bool Matches(StrokeRenderer stroke, in Ribbon.View view, long points, bool along)
+        public bool Matches(StrokeRenderer stroke, in Ribbon.View view, long points, bool along) =>
+            points >= 0 && points == _points && view == _view && along == _along
+            && stroke.WidthMultiplier.Equals(_multiplier) && stroke.CornerVertices == _corners && stroke.CapVertices == _caps
+            && _style.Is(stroke);
+    }
+
+    /// <summary>A stroke's curve and gradient, by identity and revision.</summary>
+    private readonly record struct StyleRevision(KeyframeCurve? Curve, long Widths, Gradient? Gradient, long Colors)
+    {
+        public StyleRevision(StrokeRenderer stroke)
+            : this(stroke.WidthCurve, stroke.WidthCurve.Revision, stroke.ColorGradient, stroke.ColorGradient.Revision)
         {
-            var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
-            return points >= 0 && points == _points && view == _view && along == _along
-                && stroke.WidthMultiplier.Equals(_multiplier) && stroke.CornerVertices == _corners && stroke.CapVertices == _caps
-                && ReferenceEquals(curve, _curve) && curve.Revision == _widths && curve.preWrap == _preWrap
-                && curve.postWrap == _postWrap && ReferenceEquals(gradient, _gradient)
-                && ReferenceEquals(gradient.colorKeys, _colors) && ReferenceEquals(gradient.alphaKeys, _alphas)
-                && gradient.mode == _mode;
         }
+
+        public bool Is(StrokeRenderer stroke) =>
+            ReferenceEquals(stroke.WidthCurve, Curve) && stroke.WidthCurve.Revision == Widths
+            && ReferenceEquals(stroke.ColorGradient, Gradient) && stroke.ColorGradient.Revision == Colors;
     }
 
     /// <summary>
@@ -314,11 +310,8 @@ public abstract class StrokeRenderer : Renderer
     {
         private KeyframeCurve? _curve;
         private long _widths = -1;
-        private CurveWrap _preWrap;
-        private CurveWrap _postWrap;
         private Gradient? _gradient;
-        private GradientColorKey[]? _colors;
-        private GradientAlphaKey[]? _alphas;
+        private long _colors = -1;
         private CurveOutline _outline;
         private bool _oneColor;
 
@@ -327,17 +320,15 @@ public abstract class StrokeRenderer : Renderer
         public StyleSummary Of(StrokeRenderer stroke)
         {
             var (curve, gradient) = (stroke.WidthCurve, stroke.ColorGradient);
-            if (!ReferenceEquals(curve, _curve) || curve.Revision != _widths || curve.preWrap != _preWrap
-                || curve.postWrap != _postWrap)
+            if (!ReferenceEquals(curve, _curve) || curve.Revision != _widths)
             {
-                (_curve, _widths, _preWrap, _postWrap) = (curve, curve.Revision, curve.preWrap, curve.postWrap);
+                (_curve, _widths) = (curve, curve.Revision);
                 _outline = curve.Outline();
             }
 
-            if (!ReferenceEquals(gradient, _gradient) || !ReferenceEquals(gradient.colorKeys, _colors)
-                || !ReferenceEquals(gradient.alphaKeys, _alphas))
+            if (!ReferenceEquals(gradient, _gradient) || gradient.Revision != _colors)
             {
-                (_gradient, _colors, _alphas) = (gradient, gradient.colorKeys, gradient.alphaKeys);
+                (_gradient, _colors) = (gradient, gradient.Revision);
                 _oneColor = IsOneColor(gradient);
             }
 
@@ -356,18 +347,20 @@ public abstract class StrokeRenderer : Renderer
 
         private static bool IsOneColor(Gradient gradient)
         {
-            foreach (var key in gradient.colorKeys)
+            var colors = gradient.ReadColorKeys();
+            foreach (var key in colors)
             {
-                var first = gradient.colorKeys[0].color;
+                var first = colors[0].color;
                 if (!key.color.r.Equals(first.r) || !key.color.g.Equals(first.g) || !key.color.b.Equals(first.b))
                 {
                     return false;
                 }
             }
 
-            foreach (var key in gradient.alphaKeys)
+            var alphas = gradient.ReadAlphaKeys();
+            foreach (var key in alphas)
             {
-                if (!key.alpha.Equals(gradient.alphaKeys[0].alpha))
+                if (!key.alpha.Equals(alphas[0].alpha))
                 {
                     return false;
                 }

@@ -32,6 +32,9 @@ public sealed class HairSalonCalculate
 
     public Gradient lerpGradient = new();
 
+    // The keys worked out for the gradient, kept so that a frame copies them without making an array.
+    private GradientColorKey[] _keys = [];
+
     /// <summary>
     /// Takes the caller's rows (at least <paramref name="vertCount"/>) and fills one per sample; picks the mirroring at random.
     /// </summary>
@@ -147,9 +150,12 @@ public sealed class HairSalonCalculate
         ArgumentNullException.ThrowIfNull(colors);
         ArgumentNullException.ThrowIfNull(colorGradient);
         var up = controlPoints[1].Magnitude < MinLength ? 0 : controlPoints[1].Normalized.y;
-        var source = colorGradient.colorKeys;
-        var keys = lerpGradient.colorKeys.Length == source.Length ? lerpGradient.colorKeys : new GradientColorKey[source.Length];
-        source.AsSpan().CopyTo(keys);
+        var source = colorGradient.ReadColorKeys();
+        if (_keys.Length != source.Length)
+            _keys = new GradientColorKey[source.Length];
+
+        var keys = _keys;
+        source.CopyTo(keys);
         if (!isBeard && keys.Length > 1)
         {
             var f = Scalar.Clamp01((1 - up) * 1.3f - 0.3f);
@@ -163,7 +169,7 @@ public sealed class HairSalonCalculate
                 keys[k].color += (Wet - keys[k].color) * w;
         }
 
-        lerpGradient.colorKeys = keys;
+        lerpGradient.SetColorKeys(keys);
         for (var i = 0; i < vertCount / 2; i++)
         {
             var (even, odd) = (offset + 2 * i, offset + 2 * i + 1);

@@ -54,6 +54,12 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
     public string _interactiveSceneName = "";
     public bool StartLoad;
 
+    /// <summary>
+    /// Whether the sub-scene entered last has handed back. A room hands back once a visit, however often its return is sent:
+    /// a second would store it again and play on past the clip after it, or bring a second transition that nothing takes away.
+    /// </summary>
+    private bool _handedBack;
+
     static MaskStoryManager() => Engine.Stopped += () => SubAppID = "";
 
     private static MaskUIStoryManager Ui => MaskUIStoryManager.Ins;
@@ -151,6 +157,7 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
         if (scene.InteractiveLoadState != InteractiveLoadState.Notloaded)
             return;
 
+        _handedBack = false;
         if (!StoryModel.TypeMapping.TryGetValue(key, out var typeName))
         {
             CannotEnter(key, "it has no type mapping; register it with StoryModel.AddTypeMapping");
@@ -215,6 +222,9 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
             return;
         }
 
+        if (!TakeTheReturn(key))
+            return;
+
         Ui.MaskInteractiveBack();
         Complete(record, key);
         if (seconds == 0)
@@ -254,6 +264,9 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
             return;
         }
 
+        if (!TakeTheReturn(key))
+            return;
+
         Complete(record, key);
         Videos.PauseControlState = true;
         Ui.HideAllButton();
@@ -283,6 +296,20 @@ public sealed class MaskStoryManager : SceneSingleton<MaskStoryManager>
             Tweens.KillAll();
             PlayNext(null);
         }
+    }
+
+    /// <summary>Whether this return is the first of the visit; a later one is logged and does nothing.</summary>
+    private bool TakeTheReturn(string key)
+    {
+        if (_handedBack)
+        {
+            Log.Info($"The sub-scene \"{key}\" of \"{SubAppID}\" has handed back already this visit; its return, sent again, "
+                + "is ignored.");
+            return false;
+        }
+
+        _handedBack = true;
+        return true;
     }
 
     /// <summary>Counts up the loading percentage each frame while a sub-scene loads; it stops at 99.</summary>

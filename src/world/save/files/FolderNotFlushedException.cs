@@ -1,3 +1,5 @@
+using SaveFS;
+
 namespace Lumwick.Orvu.SimWorld;
 
 /// <summary>
@@ -10,4 +12,7 @@ internal sealed class FolderNotFlushedException(string placed, IOException cause
 {
     /// <summary>The file that is in place.</summary>
     public string Placed { get; } = placed;
+
+    /// <summary>The folder that could not be flushed, where it is known: those below it on the way up were.</summary>
+    public string? Unflushed => (InnerException as FolderFlushException)?.Folder;
 }

@@ -44,10 +44,11 @@ internal static class HostFile
     /// start put there and may have failed to make last. <paramref name="withFoldersAbove"/>, every folder above it is
     /// flushed too, as its making, or a start that made the data folder, may have made them.
     /// </summary>
+    /// <param name="resumeAt">The folder above where an earlier try failed, those below it flushed since.</param>
     /// <exception cref="FolderNotFlushedException">A folder could not be flushed.</exception>
-    public static void MakeLast(string path, bool withFoldersAbove = false)
+    public static void MakeLast(string path, bool withFoldersAbove = false, string? resumeAt = null)
     {
-        SaveFolder.FlushEntryOf(path, withFoldersAbove);
+        SaveFolder.FlushEntryOf(path, withFoldersAbove, resumeAt);
         Placed?.Invoke(path);
     }
 

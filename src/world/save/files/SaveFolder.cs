@@ -31,19 +31,21 @@ internal static partial class SaveFolder
     }
 
     /// <summary>
-    /// Flushes the folder of a file that is in place, and, <paramref name="withFoldersAbove"/>, every folder above it, which
-    /// its making, or a start, may have made too.
+    /// Flushes the folder of a file that is in place, and, <paramref name="withFoldersAbove"/>, every folder above it that its
+    /// making, or a start, may have made too: up to the root of the device, or to a folder that this user may not make entries
+    /// in.
     /// </summary>
+    /// <param name="resumeAt">The folder above where an earlier climb failed, for this one to begin at.</param>
     /// <exception cref="FolderNotFlushedException">A folder could not be flushed; the file is in place all the same.</exception>
-    public static void FlushEntryOf(string path, bool withFoldersAbove = false)
+    public static void FlushEntryOf(string path, bool withFoldersAbove = false, string? resumeAt = null)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         try
         {
             if (withFoldersAbove)
-                HostFolder.FlushWithFoldersAbove(folder);
+                HostFolder.FlushWithFoldersAbove(folder, path, resumeAt);
             else
-                HostFolder.Flush(folder);
+                HostFolder.Flush(folder, path);
         }
         catch (IOException failure)
         {

@@ -37,7 +37,13 @@ public sealed partial class SimWorldSvSerializer
         try
         {
             lock (_gate)
-                TakeTransaction(action)?.Commit();
+            {
+                if (TakeTransaction(action) is { } transaction)
+                {
+                    MakeEntryLast();
+                    transaction.Commit();
+                }
+            }
         }
         catch (Exception failure)
         {

@@ -36,14 +36,14 @@ public sealed partial class SimWorldSvSerializer
     private bool _fresh;
 
     /// <summary>
-    /// Whether the file lacks changes that the records in memory have, after a write failed, or may lose them, as its folder
-    /// could not be flushed: the records are then saved whole once the file can be written again.
+    /// Whether the file lacks changes that the records in memory have, after a write failed: the records are then saved whole
+    /// once the file can be written again. A folder that cannot be flushed keeps no file behind.
     /// </summary>
     public bool IsBehind { get; private set; }
 
     /// <summary>
     /// Whether a write failed since the file was last whole, so that what it holds may be what a failing device made of it.
-    /// A file behind only because its folder could not be flushed holds what it held when it was opened.
+    /// A file behind only because it is being made anew holds what the last commit that went through left.
     /// </summary>
     internal bool MissesWrites { get; private set; }
 
@@ -79,7 +79,7 @@ public sealed partial class SimWorldSvSerializer
             if (FileStore is null)
                 Reopen(damaged: false);
 
-            if (FileStore is null || FlushFolders() is not null)
+            if (FileStore is null)
                 return false;
         }
 

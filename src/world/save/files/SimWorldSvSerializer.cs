@@ -28,8 +28,11 @@ public sealed partial class SimWorldSvSerializer : Serializer
     // Whether a backup or a new file has taken the place of the save that this start found.
     private bool _saveReplaced;
 
-    // Whether the save is open, and its folder still to be flushed.
-    private bool _entryDue;
+    // Whether the log says that the save's folders could not be flushed, since they last were.
+    private bool _unflushedSaid;
+
+    // The folder on the way up from the save that could not be flushed when last tried: those below it were.
+    private string? _unflushedFolder;
     private int _renewTimes = RenewalBudget;
 
     /// <summary>Opens or creates the save file of an id. A damaged file is no error.</summary>
@@ -255,41 +258,77 @@ public sealed partial class SimWorldSvSerializer : Serializer
     }
 
     /// <summary>
-    /// Opens the save itself, once its folder and every one above it are flushed: the save may have just been made, and folders
-    /// for it, here or by the start, or have been made by a process that stopped before they were flushed, which nothing
-    /// tells apart from a save that lasts. A save whose folders cannot be flushed opens behind, and says so once it is open.
+    /// Opens the save itself. A file that opens empty is new, or was left so by a process that stopped before it wrote into
+    /// it, and folders may have been made for it, here or by the start, which nothing tells apart from folders that last: so
+    /// its folder and every one above it are flushed before anything is written into it. A save whose file does not say that
+    /// its entry lasts has them flushed once it is open. Where they cannot be flushed, every change is written all the same:
+    /// nothing is safer for being held back.
     /// </summary>
     private void Open()
     {
         var host = GetFileStream(FilePath);
-        _entryDue = true;
-        var unflushed = FlushFolders();
-        FileStore = new(host, BLOCK_SIZE, AttributeSize);
-        if (unflushed is null || IsBehind)
-            return;
+        var made = host.Length == 0;
 
-        IsBehind = true;
-        _logger.Error(
-            "{0}: the save's folder could not be flushed, so changes are not written into the save for now. The world is kept, " +
-            "and saved whole once the folder can be flushed.\n{1}",
-            FilePath, unflushed);
+        // A file just made is a new entry in its own folder, which an earlier try flushed before it was there.
+        if (made)
+            _unflushedFolder = null;
+
+        var unflushed = made ? FlushFolders() : null;
+        FileStore = new(host, BLOCK_SIZE, AttributeSize, entryLasts: made && unflushed is null);
+        if (!made)
+            MakeEntryLast();
+        else if (unflushed is not null)
+            SayUnflushed(unflushed);
     }
 
     /// <summary>
-    /// Flushes the folders of the save, unless that is done since it was opened. A save whose folders cannot be flushed is
-    /// behind: nothing written into it counts as saved until a later try flushes them.
+    /// Flushes the folders of a save whose file does not say that its entry lasts, and has the file say so once they are
+    /// flushed: at its opening and before each commit, until then.
     /// </summary>
-    /// <returns>Why they could not be flushed; null once they are.</returns>
+    private void MakeEntryLast()
+    {
+        if (FileStore is not { EntryLasts: false } store)
+            return;
+
+        if (FlushFolders() is { } unflushed)
+        {
+            SayUnflushed(unflushed);
+            return;
+        }
+
+        store.NoteEntryLasts();
+        if (_unflushedSaid)
+            _logger.Info("{0}: the save's folder is flushed, and the save lasts in it", FilePath);
+
+        _unflushedSaid = false;
+    }
+
+    private void SayUnflushed(IOException unflushed)
+    {
+        if (_unflushedSaid)
+            return;
+
+        _unflushedSaid = true;
+        _logger.Error(
+            "{0}: the save's folder could not be flushed, so a power cut may still take the save from it. Every change is " +
+            "written all the same, and the folders are flushed again at the next change and at the next start.\n{1}",
+            FilePath, unflushed);
+    }
+
+    /// <summary>Flushes the folders of the save, from the one where the last try failed on.</summary>
+    /// <returns>Why the folders of the save could not be flushed; null once they are.</returns>
     private IOException? FlushFolders()
     {
-        if (!_entryDue)
-            return null;
-
         try
         {
-            HostFile.MakeLast(FilePath, withFoldersAbove: true);
-            _entryDue = false;
+            HostFile.MakeLast(FilePath, withFoldersAbove: true, _unflushedFolder);
+            _unflushedFolder = null;
             return null;
+        }
+        catch (FolderNotFlushedException failure)
+        {
+            _unflushedFolder = failure.Unflushed;
+            return failure;
         }
         catch (IOException failure)
         {

@@ -51,7 +51,9 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
 
     public SWBackupService SWBackupService => (SWBackupService)BackupService!;
 
-    /// <exception cref="UnableToLoadDataException">The ladder of backups is used up.</exception>
+    /// <exception cref="UnableToLoadDataException">
+    /// The ladder of backups is used up, or cannot go on: its inner exception says why.
+    /// </exception>
     public override void Load()
     {
         for (var attempt = 1; TryLoad() is { } failure; attempt++)
@@ -62,6 +64,7 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
     }
 
     /// <summary>Loads on the job queue. Cancelled, it ends without an error and without data.</summary>
+    /// <exception cref="UnableToLoadDataException">As <see cref="Load"/>.</exception>
     public override async Task LoadAsync(CancellationToken token = default)
     {
         for (var attempt = 1; await TryLoadAsync(token) is { } failure; attempt++)
@@ -138,15 +141,26 @@ public class SimWorldTidewrack<T> : Tidewrack<T>, ISimWorldTidewrack
         }
     }
 
+    /// <summary>
+    /// Goes down the ladder after a failed load, or gives up. A step of the ladder that cannot be made (a save that would not
+    /// open cannot be kept aside, so that no backup may take its place yet) gives up too, with that failure inside.
+    /// </summary>
     private void FallBack(Exception failure, int attempt)
     {
         // A file that a failed write left behind may fail a read for its device's sake. A backup would lose what the file has
-        // since. One behind only because its folder could not be flushed holds what it held when it opened, and falls back.
+        // since.
         var canRetry = SWSerializer.CanRetry && !SWSerializer.MissesWrites;
         if (canRetry)
         {
             _logger.Error("读取存档出错，准备加载备份文件：\n{0}", failure);
-            SWSerializer.TryLoadBackup();
+            try
+            {
+                SWSerializer.TryLoadBackup();
+            }
+            catch (Exception stepFailure)
+            {
+                throw new UnableToLoadDataException($"无法读取存档: {SWSerializer.FilePath}", stepFailure);
+            }
         }
 
         if (!canRetry || attempt == MaxLoadAttempts)

@@ -6,7 +6,12 @@ public sealed class StageSerializerToFile : StageSerializerBase
     private readonly SimWorldTidewrack<StageData> _store;
 
     /// <exception cref="UnableToLoadDataException">
-    /// Neither the file nor a backup can be read, and no new file can be made.
+    /// Neither the file nor a backup can be read, and no new file can be made; or the records of the file cannot be read and
+    /// no backup may take its place yet. The inner exception says why.
+    /// </exception>
+    /// <exception cref="IOException">
+    /// The file is open elsewhere, or it would not open and no backup may take its place yet, as it cannot be kept aside
+    /// first: the message says which.
     /// </exception>
     public StageSerializerToFile(string stageName)
     {

@@ -210,6 +210,20 @@ public sealed class AuthoredDataTests : IDisposable
         Assert.True(ramp.fade.Evaluate(0.25f) == new Color(0.75f, 0, 0.25f, 0.75f), $"{ramp.fade.Evaluate(0.25f)}");
     }
 
+    /// <summary>Keys that a file gives as null are none: the curve gives 0 and the gradient opaque white, as ones without keys.</summary>
+    [Fact]
+    public void Keys_that_a_file_gives_as_null_are_none()
+    {
+        Write("empty.asset.json", """
+            { "$type": "Ramp", "curve": { "keys": null }, "fade": { "colorKeys": null, "alphaKeys": null } }
+            """);
+
+        var ramp = _store.Load<Ramp>("empty.asset.json");
+
+        Assert.Equal((0, 0f), (ramp.curve.Length, ramp.curve.Evaluate(0.5f)));
+        Assert.True(ramp.fade.Evaluate(0.5f) == Color.White, $"{ramp.fade.Evaluate(0.5f)}");
+    }
+
     [Fact]
     public void A_scene_held_back_sleeps_until_it_is_activated_and_frees_its_assets_when_it_goes()
     {

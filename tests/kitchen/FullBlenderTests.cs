@@ -1,0 +1,106 @@
+using Lumwick.Orvu.SimWorld;
+using Lumwick.Platform;
+using Orvu.Testing;
+
+namespace Orvu.Kitchen.Tests;
+
+/// <summary>
+/// A fruit that the full blender cannot take goes back to where it was picked up, to the basket or to the table, and never
+/// onto or about the blender; and a kitchen saved with a pile of fruit on and about its blender, as a full blender that threw
+/// fruit out once left it, opens tidy, its blender answering a tap.
+/// </summary>
+public sealed class FullBlenderTests
+{
+    [Fact]
+    public void A_fruit_dropped_on_the_full_blender_goes_back_to_the_basket_or_the_table_it_came_from()
+    {
+        using var app = new KitchenApp();
+        app.Enter();
+        var blender = Blender();
+        var jar = blender.Transform.TransformPoint(new Vector3(0, 2.3f, -0.2f));
+        app.CarryFruit(jar);
+        app.CarryFruit(jar);
+        var inside = Fruits().Where(fruit => fruit.GetParentId() == blender.InstanceId).ToList();
+        Assert.Equal(2, inside.Count);
+
+        // From the basket, again and again onto the jar, the lid and the side: each goes back into the basket, and the basket
+        // gives the same one again, so nothing piles up.
+        Vector3[] drops = [jar, blender.Transform.TransformPoint(new Vector3(0, 3.9f, -0.2f)), blender.Transform.TransformPoint(new Vector3(1.2f, 1.2f, -0.2f))];
+        for (var drop = 0; drop < 12; drop++)
+        {
+            app.CarryFruit(drops[drop % drops.Length]);
+            Assert.Equal(inside, Fruits().Where(fruit => fruit.GetParentId() == blender.InstanceId));
+            var loose = Fruits().Where(fruit => fruit.GetParentId() == 0).ToList();
+            Assert.True(loose.Count <= 1, $"After {drop + 1} drops on the full blender, {loose.Count} fruits lie loose.");
+            foreach (var fruit in loose)
+                Assert.True(Vector3.Distance(fruit.Transform.position, KitchenApp.Basket) < 1.5f, $"A turned-away fruit lies at {fruit.Transform.position}.");
+        }
+
+        // Turned away in visit after visit, no more than one fruit waits by the basket when the kitchen opens again.
+        for (var visit = 0; visit < 2; visit++)
+        {
+            app.Leave();
+            app.Enter();
+            app.CarryFruit(jar);
+            var waiting = Fruits().Count(fruit => fruit.GetParentId() == 0);
+            Assert.True(waiting <= 1, $"After {visit + 1} more visits, {waiting} fruits lie loose by the basket.");
+        }
+
+        // From the table, it goes back to its place there.
+        app.CarryFruit(KitchenApp.Table);
+        var onTheTable = Fruits().Single(fruit => fruit.GetParentId() == 0 && fruit.Transform.position.x > -2);
+        var place = onTheTable.Transform.position;
+        app.Carry(place + new Vector3(0, 0.4f, 0), jar);
+        Assert.Equal(0u, onTheTable.GetParentId());
+        Assert.True(Vector3.Distance(place, onTheTable.Transform.position) < 0.05f, $"The fruit from {place} came back to {onTheTable.Transform.position}.");
+    }
+
+    [Fact]
+    public void A_kitchen_saved_with_a_pile_of_fruit_on_and_about_its_blender_opens_tidy_and_the_blender_answers_a_tap()
+    {
+        using var app = new KitchenApp();
+        app.Enter();
+        var blender = Blender().Transform;
+        var button = blender.TransformPoint(new Vector3(0, 0.6f, -0.2f));
+
+        // Where a full blender's throws left fruit: in front of its button, in a column beside it, in a tower on its lid, and
+        // on the floor under the window's bottom edge. One more rests on the table, where a child put it.
+        Vector3[] pile =
+        [
+            blender.TransformPoint(new Vector3(0, 0.1f, -0.5f)), blender.TransformPoint(new Vector3(-2.4f, 0, -0.2f)),
+            blender.TransformPoint(new Vector3(-2.4f, 1, -0.2f)), blender.TransformPoint(new Vector3(-2.4f, 2, -0.2f)),
+            blender.TransformPoint(new Vector3(0.2f, 4.2f, 0)), blender.TransformPoint(new Vector3(0.2f, 5.2f, 0)),
+            blender.TransformPoint(new Vector3(0.2f, 6.2f, 0)), new(-7, 0, -9),
+        ];
+        foreach (var _ in pile)
+            app.CarryFruit(KitchenApp.Table + Vector3.Right * 2);
+
+        app.CarryFruit(KitchenApp.Table);
+        var fruits = Fruits();
+        var kept = fruits.Single(fruit => Math.Abs(fruit.Transform.position.x - KitchenApp.Table.x) < 0.05f);
+        var keptAt = kept.Transform.position;
+        foreach (var (fruit, place) in fruits.Where(fruit => fruit != kept).Zip(pile))
+        {
+            fruit.Transform.position = place;
+            fruit.SaveTransform();
+        }
+
+        app.Leave();
+        app.Enter();
+        var left = Fruits();
+        var at = string.Join(", ", left.Select(fruit => fruit.Transform.position));
+        Assert.True(left.Count == 1, $"The kitchen opens with fruits at {at}.");
+        Assert.Equal(keptAt.x, left[0].Transform.position.x, tolerance: 0.05f);
+
+        // The empty blender thinks of a fruit when its button is pressed.
+        var want = Blender().Transform.Find("Want")!;
+        app.Press(button);
+        app.Engine.Advance(0.5f);
+        Assert.True(want.localScale.x > 0.9f, $"The blender's wish is at {want.localScale} after a tap.");
+        app.Release();
+    }
+
+    private static SWEntity Blender() => Scenes.FindComponents<SWEntity>().Single(entity => entity.EntityId == "blender");
+
+    private static List<SWEntity> Fruits() => [.. Scenes.FindComponents<SWEntity>().Where(entity => entity.EntityId == "fruit")];
+}

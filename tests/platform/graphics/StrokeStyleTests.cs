@@ -1,0 +1,159 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>What a line draws after an author changes its curve or gradient through their public members.</summary>
+public sealed class StrokeStyleTests : Stage
+{
+    /// <summary>
+    /// Keys written into the arrays that the curve and the gradient hand out, those arrays set back, and the same curve or
+    /// gradient assigned again after a write: the line draws what its band baked for the same style draws, pixel for pixel,
+    /// and an array set back shows.
+    /// </summary>
+    [Theory]
+    [InlineData("colour key written", false)]
+    [InlineData("width key written", false)]
+    [InlineData("same gradient again", false)]
+    [InlineData("same curve again", false)]
+    [InlineData("colour keys set back", true)]
+    [InlineData("width keys set back", true)]
+    public void A_line_draws_what_its_band_baked_for_the_same_style_draws_after_an_author_edits_it(string edit, bool shows)
+    {
+        var material = new Material(Shader.Sprite);
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (material, 6);
+        var points = new Vector3[12];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3);
+        }
+
+        line.SetPositions(points);
+        var before = Capture().GetPixels();
+
+        var (gradient, curve) = (line.ColorGradient, line.WidthCurve);
+        var (colors, widths) = (gradient.colorKeys, curve.keys);
+        colors[0].color = Color.Red;
+        widths[0].value = 3;
+        switch (edit)
+        {
+            case "colour key written":
+                line.ColorGradient.colorKeys[0].color = Color.Red;
+                break;
+            case "width key written":
+                line.WidthCurve.keys[0].value = 3;
+                break;
+            case "same gradient again":
+                gradient.colorKeys[0].color = Color.Red;
+                line.ColorGradient = gradient;
+                break;
+            case "same curve again":
+                curve.keys[0].value = 3;
+                line.WidthCurve = curve;
+                break;
+            case "colour keys set back":
+                gradient.colorKeys = colors;
+                break;
+            case "width keys set back":
+                curve.keys = widths;
+                break;
+        }
+
+        var drawn = Capture().GetPixels();
+        var baked = Add<MeshRenderer>(0, 0);
+        (baked.SharedMaterial, baked.Mesh) = (material, new Mesh());
+        line.BakeMesh(baked.Mesh, Camera);
+        line.Node.SetActive(false);
+        var bakedPixels = Capture().GetPixels();
+
+        Assert.Equal(0, PixelsApart(drawn, bakedPixels));
+        Assert.Equal(shows, PixelsApart(before, drawn) > 20);
+    }
+
+    /// <summary>
+    /// Random edits an author may make through the public members of a line's curve, gradient and points, some of which change
+    /// nothing, one after another: at every step the line draws what its band baked for the same inputs draws.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void After_any_edits_through_public_members_a_line_draws_what_its_baked_band_draws(int seed)
+    {
+        var random = new Random(seed);
+        var material = new Material(Shader.Sprite);
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier, line.CapVertices) = (material, 5, 2);
+        line.SetPositions([.. Enumerable.Range(0, 10).Select(i => new Vector3(6 + i * 5.5f, Middle + random.Next(-8, 9)))]);
+        line.WidthCurve = KeyframeCurve.Linear(0, 0.5f, 1, 1);
+        line.ColorGradient = Gradient.Between(Color.Green, Color.Blue);
+        var baked = Add<MeshRenderer>(0, 0);
+        (baked.SharedMaterial, baked.Mesh) = (material, new Mesh());
+        baked.Node.SetActive(false);
+
+        for (var step = 0; step < 400; step++)
+        {
+            var (gradient, curve) = (line.ColorGradient, line.WidthCurve);
+            var color = new Color(random.Next(5) / 4f, random.Next(5) / 4f, random.Next(5) / 4f, 1);
+            var (colors, alphas, widths) = (gradient.colorKeys, gradient.alphaKeys, curve.keys);
+            var (c, a, w) = (random.Next(colors.Length), random.Next(alphas.Length), random.Next(widths.Length));
+            (colors[c].color, alphas[a].alpha, widths[w].value) = (color, random.Next(1, 5) / 4f, random.Next(1, 9) / 4f);
+            switch (random.Next(14))
+            {
+                case 0:
+                    gradient.colorKeys[c].color = color;
+                    break;
+                case 1:
+                    gradient.colorKeys = colors;
+                    break;
+                case 2:
+                    gradient.alphaKeys = alphas;
+                    break;
+                case 3:
+                    gradient.mode = random.Next(2) == 0 ? GradientMode.Blend : GradientMode.Fixed;
+                    break;
+                case 4:
+                    curve.keys[w].value = widths[w].value;
+                    break;
+                case 5:
+                    curve.keys = widths;
+                    break;
+                case 6:
+                    curve.AddKey(random.Next(1, 20) / 20f, random.Next(1, 9) / 4f);
+                    break;
+                case 7 when curve.Length > 2:
+                    curve.RemoveKey(random.Next(curve.Length));
+                    break;
+                case 8:
+                    (curve.preWrap, curve.postWrap) = ((CurveWrap)random.Next(3), (CurveWrap)random.Next(3));
+                    break;
+                case 9:
+                    (line.ColorGradient, line.WidthCurve) = (gradient, curve);
+                    break;
+                case 10:
+                    line.ColorGradient = Gradient.Between(color, Color.White);
+                    break;
+                case 11:
+                    line.SetPosition(random.Next(line.PositionCount), new Vector3(random.Next(4, 60), random.Next(20, 44)));
+                    break;
+                case 12:
+                    line.WidthMultiplier = random.Next(2, 8);
+                    break;
+                default:
+                    gradient.SetColorKeys(colors);
+                    break;
+            }
+
+            var drawn = Capture().GetPixels();
+            line.BakeMesh(baked.Mesh, Camera);
+            line.Node.SetActive(false);
+            baked.Node.SetActive(true);
+            var bakedPixels = Capture().GetPixels();
+            baked.Node.SetActive(false);
+            line.Node.SetActive(true);
+            Assert.True(PixelsApart(drawn, bakedPixels) == 0, $"step {step}");
+        }
+    }
+
+    private static int PixelsApart(Color32[] a, Color32[] b) =>
+        Enumerable.Range(0, a.Length).Count(i => Math.Max(
+            Math.Max(Math.Abs(a[i].r - b[i].r), Math.Abs(a[i].g - b[i].g)),
+            Math.Max(Math.Abs(a[i].b - b[i].b), Math.Abs(a[i].a - b[i].a))) > 1);
+}
