@@ -34,7 +34,7 @@ try
         .Select(round => round % 2 == 0 ? BootFirst() : WindowFirst())
         .ToList();
 
-    // The processor time's ratio read 3.71 at a load of 80 and 3.98 with fifteen busy loops beside it.
+    // The processor time's ratio read 3.71 to 3.81 at loads of 37 to 90, and 3.6 to 3.98 with fifteen busy loops beside them.
     Figure.Print(
         "boot-vs-window", Figure.Median(rounds.Select(round => round.Boot.Processor / round.Window.Processor)), "x",
         limit: Limit.AtMost(

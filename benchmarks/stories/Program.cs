@@ -36,8 +36,8 @@ using (var host = new HeadlessHost())
 // it. But it runs once a clip, and so from caches that hold none of its code or data, where a quiet frame runs what the frame
 // before it ran: timed so, the ratio read about 4.7 on an idle machine and 2.5 to 3.8 on busy ones, as the machine's other
 // programs slowed the quiet frames' hot code more than the switch's waits for memory. So every frame is timed from emptied
-// caches, as the switch's story code always finds them; the machine's other work then costs both sides alike. Six runs at
-// loads of 40 to 140 read 1.81 to 1.91.
+// caches, as the switch's story code always finds them; the machine's other work then costs both sides alike. Runs at loads
+// of 37 to 80 read 1.80 to 2.14, and 1.78 to 2.12 with fifteen busy loops beside them.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
