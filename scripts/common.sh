@@ -61,15 +61,19 @@ virtual_screen_size=${ORVU_VIRTUAL_SCREEN:-2732x2048}
 
 # Runs a command on a virtual screen and gives its status. The screen and the command, with every process the command starts,
 # end with the script however it ends: they run in a session of their own, and a watchdog in another takes their whole group
-# down once the script is gone, killed with its own group too, or once the command has ended.
+# down once the script is gone, killed with its own group too, or once the command has ended. The screen's authority file lies
+# in a folder of the script's, which the watchdog removes too: xvfb-run, killed, would leave its own folder behind.
 on_virtual_screen() {
-    local script=$$ status=0
-    setsid env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy \
-        xvfb-run --auto-servernum --server-args="-screen 0 ${virtual_screen_size}x24 -noreset" "$@" &
+    local script=$$ status=0 folder
+    folder=$(mktemp -d "${TMPDIR:-/tmp}/orvu-screen.XXXXXX") || return
+    setsid env -u WAYLAND_DISPLAY SDL_AUDIO_DRIVER=dummy xvfb-run --auto-servernum --auth-file="$folder/Xauthority" \
+        --server-args="-screen 0 ${virtual_screen_size}x24 -noreset" "$@" &
     local group=$!
-    setsid bash -c 'while kill -0 "$1" 2>/dev/null && kill -0 "$2" 2>/dev/null; do sleep 1; done; kill -TERM -- "-$2" && sleep 1; kill -KILL -- "-$2"' \
-        watchdog "$script" "$group" 2>/dev/null &
+    setsid bash -c 'while kill -0 "$1" 2>/dev/null && kill -0 "$2" 2>/dev/null; do sleep 1; done
+        kill -TERM -- "-$2" && sleep 1; kill -KILL -- "-$2"; rm -rf "$3"' \
+        watchdog "$script" "$group" "$folder" >/dev/null 2>&1 &
     wait "$group" || status=$?
     kill -TERM -- "-$group" 2>/dev/null || true
+    rm -rf "$folder"
     return "$status"
 }

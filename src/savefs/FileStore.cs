@@ -81,8 +81,9 @@ public partial class FileStore : IDisposable
 
     /// <summary>
     /// Whether the host file's entry in its folder, and those of the folders above it that may have been made for it, are
-    /// known to outlast a power cut: the container notes so once they were flushed, for later openings to read. Until then a
-    /// power cut may take the whole file, however whole its commits are.
+    /// known to outlast a power cut: the container notes so once they were flushed, with where the file lies, for later
+    /// openings of that file there to read. A copy of it, or the file moved elsewhere, is not known to last until its own
+    /// folders are flushed. Until then a power cut may take the whole file, however whole its commits are.
     /// </summary>
     public bool EntryLasts => _fsEngine.Host.EntryLasts;
 

@@ -23,6 +23,14 @@ public static partial class HostFolder
     private const int StatxSize = 256;
     private const int StatxDeviceMajorOffset = 136;
     private const int StatxDeviceMinorOffset = 140;
+    private const uint StatxNumberAndBirth = 0x100 | 0x800;
+    private const uint StatxBirth = 0x800;
+    private const int StatxNumberOffset = 32;
+    private const int StatxBirthOffset = 80;
+    private const int StatxBirthNanosecondsOffset = 88;
+
+    /// <summary>The length of what <see cref="ReadPlace"/> gives.</summary>
+    internal const int PlaceSize = 32;
 
     /// <summary>
     /// Told of every folder before it is flushed, and may fail the flush (an <see cref="IOException"/>) or refuse to open the
@@ -172,24 +180,56 @@ public static partial class HostFolder
     /// <summary>The device that a folder lies on; 0 where that cannot be told, which ends no climb.</summary>
     internal static ulong DeviceOf(string folder)
     {
-        if (!OperatingSystem.IsLinux())
-            return 0;
-
         Span<byte> status = stackalloc byte[StatxSize];
+        return TryStat(folder, status) ? DeviceIn(status) : 0;
+    }
+
+    /// <summary>
+    /// Where a file lies, as its device tells it: the device, the file's own number there, and its folder's number and birth.
+    /// A copy of the file, or the file moved into another folder, or into a folder made anew, lies elsewhere. Zeros where that
+    /// cannot be told.
+    /// </summary>
+    internal static void ReadPlace(string file, Span<byte> place)
+    {
+        place[..PlaceSize].Clear();
+        Span<byte> status = stackalloc byte[StatxSize];
+        if (Path.GetDirectoryName(file) is not { } folder || !TryStat(file, status))
+            return;
+
+        var (device, number) = (DeviceIn(status), BitConverter.ToUInt64(status[StatxNumberOffset..]));
+        if (!TryStat(folder, status))
+            return;
+
+        BitConverter.TryWriteBytes(place, device);
+        BitConverter.TryWriteBytes(place[8..], number);
+        BitConverter.TryWriteBytes(place[16..], BitConverter.ToUInt64(status[StatxNumberOffset..]));
+        if ((BitConverter.ToUInt32(status) & StatxBirth) != 0)
+        {
+            var birth = (BitConverter.ToInt64(status[StatxBirthOffset..]) * 1_000_000_000)
+                + BitConverter.ToUInt32(status[StatxBirthNanosecondsOffset..]);
+            BitConverter.TryWriteBytes(place[24..], birth);
+        }
+    }
+
+    private static bool TryStat(string path, Span<byte> status)
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+
+        status.Clear();
         try
         {
-            if (Statx(AtWorkingFolder, folder, 0, 0, ref MemoryMarshal.GetReference(status)) != 0)
-                return 0;
+            return Statx(AtWorkingFolder, path, 0, StatxNumberAndBirth, ref MemoryMarshal.GetReference(status)) == 0;
         }
         catch (EntryPointNotFoundException)
         {
-            return 0;
+            return false;
         }
-
-        var major = BitConverter.ToUInt32(status[StatxDeviceMajorOffset..]);
-        var minor = BitConverter.ToUInt32(status[StatxDeviceMinorOffset..]);
-        return ((ulong)major << 32) | minor;
     }
+
+    private static ulong DeviceIn(ReadOnlySpan<byte> status) =>
+        ((ulong)BitConverter.ToUInt32(status[StatxDeviceMajorOffset..]) << 32)
+        | BitConverter.ToUInt32(status[StatxDeviceMinorOffset..]);
 
     /// <summary>
     /// Whether this user may make an entry in the folder, by the ids that its opening of files uses: where it may not, no

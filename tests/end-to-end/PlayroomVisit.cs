@@ -45,6 +45,8 @@ internal sealed class PlayroomVisit : IDisposable
 
     public PlayerProcess Player { get; }
 
+    public VirtualScreen Screen => _screen;
+
     public int Width { get; }
 
     public int Height { get; }

@@ -19,9 +19,10 @@ public sealed partial class SauceRoomTests
     // Where the finger rests to pour: on the rice, below where the bottle can go.
     private const double OnTheRice = -1.6;
 
-    // How far the tipped, held bottle's mouth lies to the left of its middle, and how high the stream may run.
+    // How far the tipped, held bottle's mouth lies to the left of its middle, and how long the stream may run: the bottle tips
+    // only within a little of the lowest it goes.
     private const double MouthAside = 0.52;
-    private const double HighestPour = 0.65;
+    private const double HighestPour = 0.75;
     private const double LowestPour = 0.3;
 
     private static readonly TimeSpan Held = TimeSpan.FromSeconds(3);
@@ -99,9 +100,9 @@ public sealed partial class SauceRoomTests
         PlayroomVisit.Keep(moving[moving.Count / 2], $"playroom-sauce-zigzag-pouring-{language}");
 
         // Across the sauce, no line darker than the sauce shows: no end of a line, no cap's edge, no seam.
-        var (seams, columns) = SeamsAcross(poured, view);
+        var (seams, columns, deepest) = SeamsAcross(poured, view);
         Assert.True(columns > 2 * view.PixelsPerUnit, $"Only {columns} columns of the rice show sauce.");
-        Assert.True(seams == 0, $"{seams} of the {columns} columns of sauce show a darker line across it.");
+        Assert.True(seams == 0, $"{seams} of the {columns} columns of sauce show a darker line across it, {deepest:F0} darker at most.");
 
         // Between the ribbon and the bottle's mouth, only the stream shows: no sauce bends up to the mouth beside it.
         var widest = moving.Max(picture => WidestAboveTheSauce(picture, view));
@@ -117,6 +118,8 @@ public sealed partial class SauceRoomTests
     /// </summary>
     [Theory]
     [InlineData("en", 1600, 900)]
+    [InlineData("zh", 1600, 900)]
+    [InlineData("en", 1200, 900)]
     [InlineData("zh", 1200, 900)]
     public void The_bottle_pours_from_one_height_all_along_the_rice_and_the_words_follow_a_pour_after_serve(
         string language, int width, int height)
@@ -261,13 +264,14 @@ public sealed partial class SauceRoomTests
     }
 
     /// <summary>
-    /// The columns across the sauce on the heap that are clearly darker than the sauce a few pixels to each side of them, as
+    /// The columns across the sauce on the heap that are clearly darker than the sauce a few pixels to either side of them, as
     /// where a line's end, a cap's edge or a thin dark line lies across the sauce; and how many columns hold sauce.
     /// </summary>
-    private static (int Seams, int Columns) SeamsAcross(WindowPicture picture, RoomView view)
+    private static (int Seams, int Columns, double Deepest) SeamsAcross(WindowPicture picture, RoomView view)
     {
         const int Aside = 4;
         const int Edge = 3;
+        const double Darker = 5;
         var (top, bottom) = (view.Pixel(0, SauceLevel + 0.3).Y, view.Pixel(0, SauceLevel - 0.3).Y);
         var (left, right) = (view.Pixel(RiceLeft - 0.5, 0).X, view.Pixel(RiceRight + 0.5, 0).X);
         var reds = new double[right - left];
@@ -277,11 +281,15 @@ public sealed partial class SauceRoomTests
             reds[x - left] = column.Length > 4 * Edge ? column[Edge..^Edge].Average() : double.NaN;
         }
 
-        var seams = 0;
+        var (seams, deepest) = (0, 0.0);
         for (var i = Aside; i < reds.Length - Aside; i++)
-            seams += reds[i] < (reds[i - Aside] + reds[i + Aside]) / 2 - 12 ? 1 : 0;
+        {
+            var dip = Math.Min(reds[i - Aside], reds[i + Aside]) - reds[i];
+            seams += dip > Darker ? 1 : 0;
+            deepest = dip > deepest ? dip : deepest;
+        }
 
-        return (seams, reds.Count(red => !double.IsNaN(red)));
+        return (seams, reds.Count(red => !double.IsNaN(red)), deepest);
     }
 
     /// <summary>The most red in one row between the sauce's top and the bottle's mouth, over the heap's width.</summary>

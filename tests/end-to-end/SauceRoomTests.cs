@@ -27,7 +27,7 @@ public sealed partial class SauceRoomTests
         var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
         int Pixels(double units) => (int)(units * view.PixelsPerUnit);
         var (from, to) = ((rice.X - Pixels(2), rice.Y - Pixels(0.8)), (rice.X + Pixels(2), rice.Y - Pixels(0.8)));
-        var heap = (Left: rice.X - Pixels(3), Top: rice.Y - Pixels(0.7), Width: Pixels(6), Height: Pixels(1));
+        var heap = (Left: rice.X - Pixels(4), Top: rice.Y - Pixels(0.7), Width: Pixels(8), Height: Pixels(1));
         var ribbonWidth = RibbonUnits * view.PixelsPerUnit;
         var player = visit.Player;
         visit.Repeat(() => Ribbon.Of(player.Picture(), heap).Length > 4 * ribbonWidth, () => player.Trace(bottle, from, to), "sauce on the rice");
@@ -94,7 +94,7 @@ public sealed partial class SauceRoomTests
         var (left, top, across, down) = ((int)(serve.X - 108 * scale), (int)(serve.Y - 32 * scale), (int)(216 * scale), (int)(64 * scale));
         var player = visit.Player;
 
-        var heap = (Left: rice.X - (int)(3 * view.PixelsPerUnit), Top: heapTop, Width: (int)(6 * view.PixelsPerUnit),
+        var heap = (Left: rice.X - (int)(4 * view.PixelsPerUnit), Top: heapTop, Width: (int)(8 * view.PixelsPerUnit),
             Height: (int)view.PixelsPerUnit);
         var before = player.Settled(RestingTime, AtRest);
         Assert.NotNull(RedMiddle(before, heapTop));
@@ -197,7 +197,7 @@ public sealed partial class SauceRoomTests
     /// Where the room's camera shows what the scene places where a 16:9 view would show it: on a narrower screen the camera
     /// sees more above the table, which stays at the bottom.
     /// </summary>
-    private readonly record struct RoomView(int Width, int Height)
+    internal readonly record struct RoomView(int Width, int Height)
     {
         private const double AuthoredSize = 3.6;
 

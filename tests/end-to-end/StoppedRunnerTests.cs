@@ -42,15 +42,15 @@ public sealed class StoppedRunnerTests : IDisposable
 
             int[] started = [.. File.ReadAllLines(places).Where(line => line.Length > 0).Select(int.Parse)];
             Assert.Equal(2, started.Length);
-            Assert.All(started, id => Assert.True(IsRunning(id), $"Process {id} ended before the runner was stopped."));
+            Assert.All(started, id => Assert.True(ProcessTable.IsRunning(id), $"Process {id} ended before the runner was stopped."));
 
             runner.Kill();
             runner.WaitForExit();
             waited.Restart();
-            while (started.Any(IsRunning) && waited.Elapsed < TimeSpan.FromSeconds(30))
+            while (started.Any(ProcessTable.IsRunning) && waited.Elapsed < TimeSpan.FromSeconds(30))
                 Thread.Sleep(PollTime);
 
-            Assert.Empty(started.Where(IsRunning).Select(id => $"{id} {Command(id)}"));
+            Assert.Empty(started.Where(ProcessTable.IsRunning).Select(id => $"{id} {ProcessTable.Command(id)}"));
         }
         finally
         {
@@ -74,31 +74,5 @@ public sealed class StoppedRunnerTests : IDisposable
 
         // Until the test kills this runner; nothing here ends the screen or the app.
         Thread.Sleep(Timeout.Infinite);
-    }
-
-    /// <summary>Whether the process runs, a zombie that nobody has reaped yet counting as ended.</summary>
-    private static bool IsRunning(int id)
-    {
-        try
-        {
-            var status = File.ReadAllText($"/proc/{id}/stat");
-            return status[(status.LastIndexOf(')') + 2)..][0] is not ('Z' or 'X');
-        }
-        catch (IOException)
-        {
-            return false;
-        }
-    }
-
-    private static string Command(int id)
-    {
-        try
-        {
-            return File.ReadAllText($"/proc/{id}/cmdline").Replace('\0', ' ');
-        }
-        catch (IOException)
-        {
-            return "";
-        }
     }
 }

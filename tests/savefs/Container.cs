@@ -53,6 +53,14 @@ internal sealed class Container : IDisposable
         return copy.ToArray();
     }
 
+    /// <summary>The bytes but for where the head notes that the host file lies, which differs from one file to the next.</summary>
+    public byte[] BytesWherever()
+    {
+        var bytes = Bytes();
+        bytes.AsSpan(57, 32).Clear();
+        return bytes;
+    }
+
     public void Dispose()
     {
         Store.ForceDispose();

@@ -176,7 +176,7 @@ public sealed class FileStoreTests : IDisposable
             }
 
             Assert.All(names[..200], name => Assert.Equal(name, made.Reopen().ReadAllText(name)));
-            return made.Bytes();
+            return made.BytesWherever();
         }
 
         Assert.Equal(Made(seed: 1), Made(seed: 2));

@@ -23,8 +23,11 @@ public sealed class FormatTests
         Assert.Equal(256 + (2048 * 256), bytes.Length);
         AssertAt(bytes, 0, "534D4653 00 0001 03 02 01000000 000000 534D4652", paddedTo: 48);
 
-        // Behind the announcement, that the host file lasts in its folder, which the store flushed when it made the file.
-        AssertAt(bytes, 48, "8F5F8515EDA881EF 01", paddedTo: 208);
+        // Behind the announcement, that the host file lasts in its folder, which the store flushed when it made the file, and
+        // where the file lies: the note holds there alone.
+        AssertAt(bytes, 48, "8F5F8515EDA881EF 01", paddedTo: 9);
+        Assert.NotEqual(new byte[32], bytes[57..89]);
+        AssertAt(bytes, 89, "", paddedTo: 167);
         AssertAt(bytes, 256, "424B4750 FA07 0000 FE07", paddedTo: 32);
         AssertAt(bytes, 288, "3F", paddedTo: 256);
         AssertAt(bytes, 544, "03", paddedTo: 256);

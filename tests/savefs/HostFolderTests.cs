@@ -90,6 +90,41 @@ public sealed partial class HostFolderTests : IDisposable
         Assert.Empty(_flushed);
     }
 
+    [Theory]
+    [InlineData(false, "elsewhere")]
+    [InlineData(true, "elsewhere")]
+    [InlineData(true, "beside")]
+    public void A_host_file_copied_or_moved_carries_no_note_that_it_lasts_where_it_is_now(bool copied, string where)
+    {
+        using (var store = new FileStore(HostPath, 256, 4))
+            store.WriteAllText("a", "kept");
+
+        // A backup put in place of the file, or the file taken into new folders: their entries were never flushed.
+        var now = where == "beside"
+            ? Path.Combine(Path.GetDirectoryName(HostPath)!, "restored.smfs")
+            : Path.Combine(_folder.FullName, "other", "y", "test.smfs");
+        Directory.CreateDirectory(Path.GetDirectoryName(now)!);
+        if (copied)
+            File.Copy(HostPath, now);
+        else
+            File.Move(HostPath, now);
+
+        _flushed.Clear();
+        using (var store = new FileStore(now, 256, 4))
+        {
+            Assert.Equal("kept", store.ReadAllText("a"));
+            Assert.Equal([.. FoldersFrom(Path.GetDirectoryName(now)!)], _flushed.Select(flush => flush.Folder));
+            Assert.True(store.EntryLasts);
+            store.WriteAllText("b", "noted where it is");
+        }
+
+        _flushed.Clear();
+        using (var store = new FileStore(now, 256, 4))
+            Assert.True(store.EntryLasts);
+
+        Assert.Empty(_flushed);
+    }
+
     [Fact]
     public void A_store_made_while_the_root_fails_its_flush_commits_and_says_its_entry_does_not_last_until_a_commit_flushes_it()
     {

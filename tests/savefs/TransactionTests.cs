@@ -393,6 +393,6 @@ public sealed class TransactionTests : IDisposable
                 container.Store.AppendAllText($"{name}", new string(name, 2000), second);
         }
 
-        Assert.Equal(reopened.Bytes(), _container.Bytes());
+        Assert.Equal(reopened.BytesWherever(), _container.BytesWherever());
     }
 }

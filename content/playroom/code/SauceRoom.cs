@@ -86,9 +86,8 @@ public sealed class BottleAtFinger : SceneBehaviour
 /// Keeps the game's area, over which the bottle tips, where the tilt has carried the bottle's mouth, so that whether the bottle
 /// tips depends on where its middle is and not on how far it leans: it tips, and pours, only while it is held as low as it goes
 /// over the rice, so that it pours from one height above it, and stays upright when it is carried higher, such as to the Serve
-/// button. Where the mouth alone decided, a bottle that had just
-/// tipped would lift its mouth out of the area as it rose and then tip again, and an area deep enough for both places of the
-/// mouth would pour from high above the rice.
+/// button. Where the mouth alone decided, a bottle that had just tipped would lift its mouth out of the area as it rose and
+/// then tip again, and an area deep enough for both places of the mouth would pour from high above the rice.
 /// </summary>
 public sealed class PourOverRice : SceneBehaviour
 {

@@ -190,9 +190,12 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         Drain();
         if (_entryMarkDue)
         {
-            // One byte, which no write of a commit touches: lost, it only costs the next opening the flushes once more.
+            // Bytes that no write of a commit touches: lost or torn, they only cost the next opening the flushes once more.
             _windowCount = 0;
-            WriteThrough(Journal.EntryMarkOffset, [Journal.EntryLastsMark]);
+            Span<byte> note = stackalloc byte[Journal.EntryNoteSize];
+            note[0] = Journal.EntryLastsMark;
+            ReadPlaceOfHost(note[1..]);
+            WriteThrough(Journal.EntryMarkOffset, note);
             _entryMarkDue = false;
         }
 
@@ -252,7 +255,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
         // Nothing is written to a stream that does not hold a container.
         Span<byte> head = stackalloc byte[FSHeadData.RESERVED_SIZE];
         var data = ReadHead(head);
-        EntryLasts = head[Journal.EntryMarkOffset] == Journal.EntryLastsMark;
+        EntryLasts = NotesEntryLasts(head);
         var mark = Journal.ReadMark(head[Journal.AnnouncementOffset..], out var announcement);
         if (mark == Journal.Mark.Missing)
         {
@@ -312,6 +315,27 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
             SetLength(_cutTo);
             _end = Math.Min(_end, _cutTo);
         }
+    }
+
+    /// <summary>
+    /// Whether the head notes that the host file lasts in its folder, and notes it of this file where it lies now: a copy
+    /// carries the note of the file it was copied from, and a file moved elsewhere the note of where it was.
+    /// </summary>
+    private bool NotesEntryLasts(ReadOnlySpan<byte> head)
+    {
+        Span<byte> place = stackalloc byte[HostFolder.PlaceSize];
+        ReadPlaceOfHost(place);
+        return head[Journal.EntryMarkOffset] == Journal.EntryLastsMark
+            && head.Slice(Journal.PlaceOffset, HostFolder.PlaceSize).SequenceEqual(place);
+    }
+
+    /// <summary>Where the host file lies; zeros for a stream that is no file, or whose place cannot be told.</summary>
+    private void ReadPlaceOfHost(Span<byte> place)
+    {
+        if (stream is FileStream { Name: var name } && Path.IsPathFullyQualified(name))
+            HostFolder.ReadPlace(name, place);
+        else
+            place.Clear();
     }
 
     private FSHeadData ReadHead(Span<byte> head)

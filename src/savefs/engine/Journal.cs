@@ -34,6 +34,14 @@ internal static class Journal
 
     public const byte EntryLastsMark = 1;
 
+    /// <summary>
+    /// Where the host file lay when the head noted that it lasts, right behind the note: the note holds for that file in that
+    /// folder alone, not for a copy of it nor for the file moved elsewhere.
+    /// </summary>
+    public const int PlaceOffset = EntryMarkOffset + 1;
+
+    public const int EntryNoteSize = 1 + HostFolder.PlaceSize;
+
     private const int EntryHeadSize = 12;
     private const int CountOffset = 4;
     private const int StartOffset = 8;

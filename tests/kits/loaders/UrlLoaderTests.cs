@@ -65,7 +65,8 @@ public sealed class UrlLoaderTests : KitTest
             loader.Load();
         }
 
-        Host.RunUntil(() => loaders[1..].All(loader => loader.IsDone));
+        // The first loader's request may still be on its way when the others have come back.
+        Host.RunUntil(() => loaders[1..].All(loader => loader.IsDone) && Fetched().Length >= loaders.Length);
 
         // What the loaders did, not the order in which their requests reached the server: who started while whom held a slot.
         var started = queue.Starts.Select(start => Array.IndexOf(loaders, start.Loader)).ToArray();

@@ -151,6 +151,52 @@ public sealed class DeviceFeatureTests : Stage
         part.ShouldShow(0, 0, Color.Blue);
     }
 
+    /// <summary>A multisampled target takes pixels into all its samples, from a plain texture or from another such target.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_part_copied_into_a_multisampled_target_with_its_own_depth_lands_there(bool fromMultisampled)
+    {
+        var descriptor = new RenderTextureDescriptor(Side, Side, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8);
+        var source = new RenderTexture(descriptor with { Samples = fromMultisampled ? 4 : 1 });
+        var target = new RenderTexture(descriptor with { Samples = 4 });
+        _commands.SetRenderTarget(source);
+        _commands.ClearTarget(ClearFlags.All, Color.Red);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.All, Color.Blue);
+        _commands.CopyTexture(source, target, new RectInt(0, 0, Side / 2, Side / 2), new Vector2Int(1, 2));
+        Run();
+
+        var picture = target.ReadBack();
+        picture.ShouldShow(1, 2, Color.Red);
+        picture.ShouldShow(Side / 2, Side / 2 + 1, Color.Red);
+        picture.ShouldShow(0, 0, Color.Blue);
+        picture.ShouldShow(Side - 1, Side - 1, Color.Blue);
+    }
+
+    [Fact]
+    public void A_depth_copied_into_a_multisampled_depth_lands_there_and_another_format_is_refused()
+    {
+        var source = new RenderTexture(new RenderTextureDescriptor(Side, Side, TextureFormat.None, TextureFormat.Depth24Stencil8));
+        var target = new RenderTexture(source.Descriptor with { Samples = 4 }) { Name = "samples" };
+        _commands.SetRenderTarget(source);
+        _commands.ClearTarget(ClearFlags.All, Color.Black, 0.25f);
+        _commands.SetRenderTarget(target);
+        _commands.ClearTarget(ClearFlags.All, Color.Black, 1f);
+        _commands.CopyTexture(source, target, new RectInt(0, 0, Side / 2, Side / 2), new Vector2Int(Side / 2, 0));
+        var output = Target(TextureFormat.RFloat);
+        _commands.Blit(target, output, FullScreen("outColor = vec4(texture(_MainTex, uv).r);"));
+        Run();
+
+        var depths = Graphics.ReadPixels(output, format: TextureFormat.RFloat);
+        Assert.Equal(0.25f, depths.GetPixel(Side - 1, 0).r, 0.001f);
+        Assert.Equal(1f, depths.GetPixel(0, 0).r, 0.001f);
+        _commands.CopyTexture(Target(TextureFormat.Rgba8), target);
+        Run();
+        Assert.Contains("into the multisampled 'samples', which holds Depth24Stencil8", Assert.Single(Host.Failures).Message);
+        Host.ClearLog();
+    }
+
     /// <summary>Draws the colour at the depth, tested against what is there and written.</summary>
     private static Material AtDepth(Color color, float depth) => Custom(FormattableString.Invariant($$"""
         #zwrite On

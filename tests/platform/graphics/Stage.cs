@@ -6,9 +6,20 @@ public abstract class Stage : IDisposable
     protected const int Size = 64;
     protected const int Middle = Size / 2;
 
-    private readonly OffscreenHost _screen = new(Size, Size);
+    private readonly OffscreenHost _screen;
 
-    protected Stage() => Camera = AddCamera();
+    protected Stage()
+        : this(Size, Size)
+    {
+    }
+
+    /// <summary>A screen of its own size, with the camera drawing into its bottom left 64x64 pixels.</summary>
+    protected Stage(int width, int height)
+    {
+        _screen = new OffscreenHost(width, height);
+        Camera = AddCamera();
+        Camera.Viewport = new Rect(0, 0, (float)Size / width, (float)Size / height);
+    }
 
     protected HeadlessHost Host => _screen.Host;
 

@@ -322,99 +322,6 @@ public sealed class StrokeTests : Stage
         """;
 
     /// <summary>
-    /// A long opaque line poured back and forth over itself, nearer and farther in turn, across a square that stands between:
-    /// drawn through a picture of its settled middle, it gives the pixels of its twin drawn as triangles, at every step. Also
-    /// when the camera moves, a point far back moves, or the line gets shorter, after which the picture is made again. Of one
-    /// plain colour, bit for bit; with a texture whose colour runs across the band, within one step of a channel, since the
-    /// device filters with weights rounded by the u of the moment, which scales with the length, and the picture keeps the u
-    /// of the frame it was drawn in. The software device may give a pixel on an edge to a triangle in a texture that it does
-    /// not give it on the screen, which the picture then keeps; this allows for a pixel or two in the whole pour.
-    /// </summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_long_line_drawn_through_a_picture_of_its_middle_gives_the_pixels_of_its_triangles(bool textured)
-    {
-        var pointsFrom = BandPicture.PointsFrom;
-        BandPicture.PointsFrom = 24;
-        try
-        {
-            // Even along u and not across it, as a picture needs.
-            var texture = new Texture2D(2, 4);
-            texture.SetPixels([Color.Red, Color.Red, Color.Green, Color.Green, Color.Blue, Color.Blue, Color.White, Color.White]);
-            var material = new Material(Shader.Unlit) { MainTexture = textured ? texture : Texture2D.White, Color = Color.Cyan };
-            AddQuad(Unlit(Color.Black with { g = 0.5f }), Middle, 0.5f);
-            var (pictured, plain) = (Add<LineRenderer>(), Add<LineRenderer>());
-            foreach (var line in (LineRenderer[])[pictured, plain])
-            {
-                (line.SharedMaterial, line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (material, 4, 3, 3);
-            }
-
-            plain.DrawsPictures = false;
-            var random = new Random(7);
-            var places = new List<Vector3>();
-            var (x, dx) = (6f, 2.3f);
-            var (laid, edges) = (new List<int>(), new HashSet<int>());
-            for (var step = 0; step < 120; step++)
-            {
-                for (var added = random.Next(2, 5); added > 0; added--)
-                {
-                    (x, dx) = x + dx is > 58 or < 6 ? (x - dx, -dx) : (x + dx, dx);
-                    var pass = places.Count / 23;
-                    places.Add(new Vector3(x, 12 + places.Count * 0.09f + MathF.Sin(places.Count * 0.7f), pass % 3 - 1));
-                }
-
-                var first = Math.Max(places.Count - 7, 0);
-                switch (step)
-                {
-                    case 60:
-                        Camera.Transform.position += new Vector3(0.5f, 0.25f, 0);
-                        break;
-                    case 80:
-                        places[30] += new Vector3(0, 2, 0);
-                        first = 30;
-                        break;
-                    case 100:
-                        places.RemoveRange(places.Count - 10, 10);
-                        first = places.Count - 2;
-                        break;
-                }
-
-                var drawn = places.Select((place, i) => place + Vector3.Up * Math.Max(i - (places.Count - 3), 0) * 3f).ToArray();
-                foreach (var line in (LineRenderer[])[pictured, plain])
-                {
-                    line.SetPositions(first, drawn.AsSpan(first));
-                    line.WidthCurve = Widths(places.Count, 0.5f);
-                }
-
-                plain.Node.SetActive(false);
-                var picture = Capture();
-                laid.Add(pictured.Picture.TimesLaid);
-                pictured.Node.SetActive(false);
-                plain.Node.SetActive(true);
-                var triangles = Capture();
-                plain.Node.SetActive(false);
-                pictured.Node.SetActive(true);
-                var (expected, actual) = (triangles.GetPixels(), picture.GetPixels());
-                var differing = Enumerable.Range(0, expected.Length).Where(i => Apart(expected[i], actual[i]) > (textured ? 1 : 0))
-                    .ToList();
-                Assert.True(differing.Count <= 1, $"Step {step}: {string.Join("; ", differing.Select(i => (i % Size, i / Size)))}");
-                edges.UnionWith(differing);
-            }
-
-            Assert.True(edges.Count <= 2, string.Join("; ", edges.Select(i => (i % Size, i / Size))));
-
-            // Laid at almost every step once the line was long enough, and made again only after the three changes.
-            Assert.InRange(laid[^1] - laid[20], 90, 99);
-            Assert.InRange(pictured.Picture.PicturesMade, 4, 6);
-        }
-        finally
-        {
-            BandPicture.PointsFrom = pointsFrom;
-        }
-    }
-
-    /// <summary>
     /// Lines that have stopped changing, drawn one after the other with one look, go into one picture that the first of them
     /// lays down: it gives the pixels of their twins drawn as triangles, where they cross one another at one depth and the
     /// later one must win, and in front of and behind a square. A line that changes, a new line, one that goes and a camera
@@ -551,37 +458,28 @@ public sealed class StrokeTests : Stage
         bool perspective, float z, int squareOrder, int points)
     {
         const int Pictured = 1, Plain = 2;
-        var pointsFrom = BandPicture.PointsFrom;
-        BandPicture.PointsFrom = 24;
-        try
+        Camera.Orthographic = !perspective;
+        var square = AddQuad(Unlit(Color.Blue), Middle, z);
+        (square.Transform.localScale, square.SortingOrder) = (Vector3.One * 30, squareOrder);
+        for (var seed = 1; seed <= 3; seed++)
         {
-            Camera.Orthographic = !perspective;
-            var square = AddQuad(Unlit(Color.Blue), Middle, z);
-            (square.Transform.localScale, square.SortingOrder) = (Vector3.One * 30, squareOrder);
-            for (var seed = 1; seed <= 3; seed++)
+            var random = new Random(seed);
+            var places = Enumerable.Range(0, points).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48), z))
+                .ToArray();
+            foreach (var layer in (int[])[Pictured, Plain])
             {
-                var random = new Random(seed);
-                var places = Enumerable.Range(0, points).Select(_ => new Vector3(6 + random.Next(52), 8 + random.Next(48), z))
-                    .ToArray();
-                foreach (var layer in (int[])[Pictured, Plain])
-                {
-                    var line = Add<LineRenderer>();
-                    (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (Unlit(Color.Cyan), 2, layer);
-                    line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1, 0.5f), Color.White);
-                    line.SetPositions(places);
-                    line.DrawsPictures = layer == Pictured;
-                }
-            }
-
-            for (var step = 0; step < 50; step++)
-            {
-                var differing = PixelsApart(1 | (1 << Pictured), 1 | (1 << Plain));
-                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
+                var line = Add<LineRenderer>();
+                (line.SharedMaterial, line.WidthMultiplier, line.Node.Layer) = (Unlit(Color.Cyan), 2, layer);
+                line.ColorGradient = Gradient.Between(new Color(seed / 4f, 1, 0.5f), Color.White);
+                line.SetPositions(places);
+                line.DrawsPictures = layer == Pictured;
             }
         }
-        finally
+
+        for (var step = 0; step < 50; step++)
         {
-            BandPicture.PointsFrom = pointsFrom;
+            var differing = PixelsApart(1 | (1 << Pictured), 1 | (1 << Plain));
+            Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
         }
     }
 
@@ -593,28 +491,19 @@ public sealed class StrokeTests : Stage
     [Fact]
     public void A_growing_line_whose_colour_is_its_u_gives_the_pixels_of_its_triangles()
     {
-        var pointsFrom = BandPicture.PointsFrom;
-        BandPicture.PointsFrom = 24;
-        try
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Parse(ColorOfUShader, "u.shader")), 3);
+        var places = new List<Vector3>();
+        for (var step = 0; step < 80; step++)
         {
-            var line = Add<LineRenderer>();
-            (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Parse(ColorOfUShader, "u.shader")), 3);
-            var places = new List<Vector3>();
-            for (var step = 0; step < 80; step++)
-            {
-                places.Add(new Vector3(6 + places.Count * 2.3f % 52, 8 + places.Count * 0.1f));
-                line.SetPositions(places.Count - 1, [places[^1]]);
-                line.DrawsPictures = true;
-                var picture = Capture().GetPixels();
-                line.DrawsPictures = false;
-                var triangles = Capture().GetPixels();
-                var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
-                Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
-            }
-        }
-        finally
-        {
-            BandPicture.PointsFrom = pointsFrom;
+            places.Add(new Vector3(6 + places.Count * 2.3f % 52, 8 + places.Count * 0.1f));
+            line.SetPositions(places.Count - 1, [places[^1]]);
+            line.DrawsPictures = true;
+            var picture = Capture().GetPixels();
+            line.DrawsPictures = false;
+            var triangles = Capture().GetPixels();
+            var differing = Enumerable.Range(0, triangles.Length).Count(i => Apart(triangles[i], picture[i]) > 1);
+            Assert.True(differing <= 1, $"Step {step}: {differing} pixels differ.");
         }
     }
 

@@ -129,6 +129,33 @@ public sealed class SaveFolderTests : SaveFixture
     }
 
     [Fact]
+    public void A_save_whose_folder_was_made_anew_around_it_has_its_folders_flushed_at_the_next_start()
+    {
+        var first = Load();
+        first.Data!.CommonEntities![1] = Entity(1);
+        Assert.True(first.SWSerializer.FileStore!.EntryLasts);
+
+        // The file notes that it lasts, but the folder it lies in now is new, and nothing flushed its entry.
+        var seen = new List<string>();
+        Restart(() =>
+        {
+            var away = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"));
+            File.Move(SavePath, away);
+            Directory.Delete(Folder, recursive: true);
+            Directory.CreateDirectory(Folder);
+            File.Move(away, SavePath);
+            HostFolder.Flushing = folder => seen.Add(folder);
+        });
+
+        seen.Clear();
+        var store = Load();
+        Assert.Equal("1", Describe(store.Data!.CommonEntities));
+        Assert.Equal([.. FoldersFrom(Path.GetFullPath(Folder))], seen);
+        store.Data!.CommonEntities![2] = Entity(2);
+        Assert.True(store.SWSerializer.FileStore!.EntryLasts);
+    }
+
+    [Fact]
     public void A_new_save_whose_folder_cannot_be_flushed_is_written_and_its_file_says_it_lasts_once_a_later_commit_flushes_it()
     {
         using var disk = new FillingDisk();
@@ -261,7 +288,9 @@ public sealed class SaveFolderTests : SaveFixture
         Restart(() => HostFolder.Flushing = null);
         HostFile.Placed = path => placed.Add(Path.GetFileName(path));
         Assert.Equal("1", Describe(Load().Data!.CommonEntities));
-        Assert.Equal(["farm.smfs.unreadable.1", "farm.smfs"], placed);
+
+        // The backup moved into place, then the folders of the save, since a copy lasts nowhere yet that its note tells of.
+        Assert.Equal(["farm.smfs.unreadable.1", "farm.smfs", "farm.smfs"], placed);
         Assert.Single(Directory.GetFiles(Folder, "*.unreadable.*"));
     }
 

@@ -1,12 +1,15 @@
 #shader Playroom/Sauce
 // Sauce that lies where it was poured. It is shaded by where it lies in the world, not by where a pixel sits across its band:
 // lines laid over each other, or over themselves where they turn back, show as one sauce, with no edge, end or seam inside it.
-// _MainTex gives its colour, the same all along; a soft sheen of _GlossColor lies on it in patches fixed in the world.
+// _MainTex gives its colour, the same all along; a soft sheen of _GlossColor lies on it in patches fixed in the world. What
+// a pixel shows comes from where its vertices place it in the world and from the texture at its coordinates alone, so that a
+// picture of settled sauce gives its pixels.
+#picturable
 #include "Common.glsl"
 #property _MainTex white
 #property _Color 1 1 1 1
-#property _GlossColor 1 0.78 0.68 1
-#property _Gloss 0.6
+#property _GlossColor 1 0.58 0.48 1
+#property _Gloss 0.55
 
 VARYING vec2 uv;
 VARYING vec3 worldPosition;

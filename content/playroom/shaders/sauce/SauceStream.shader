@@ -4,7 +4,7 @@
 #include "Common.glsl"
 #property _MainTex white
 #property _Color 1 1 1 1
-#property _GlossColor 1 0.78 0.68 1
+#property _GlossColor 1 0.58 0.48 1
 #property _Flow 1.5
 
 VARYING vec2 uv;

@@ -172,6 +172,9 @@ internal sealed class GlDevice : IGraphicsDevice
             case GLEnum.Texture2DArray or GLEnum.Texture3D:
                 _gl.CopyTexSubImage3D(texture.Target, mip, position.x, position.y, slice, area.x, area.y, width, height);
                 break;
+            case GLEnum.Texture2DMultisample:
+                CopyIntoSamples(area, texture, position);
+                break;
             default:
                 _gl.CopyTexSubImage2D(texture.Target, mip, position.x, position.y, area.x, area.y, width, height);
                 break;
@@ -182,26 +185,16 @@ internal sealed class GlDevice : IGraphicsDevice
     {
         _farSinceClear = default;
         var (source, target) = ((GlTexture)multisampled, (GlTexture)destination);
-        var isDepth = source.Format.IsDepth();
 
         // A copy is always of the source's own format, so a depth with stencil goes with its stencil.
-        var withStencil = source.Format == TextureFormat.Depth24Stencil8;
-        var point = withStencil ? GLEnum.DepthStencilAttachment : isDepth ? GLEnum.DepthAttachment : GLEnum.ColorAttachment0;
+        var (point, buffers) = PointOf(source.Format);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveSource);
         source.Attach(point, 0, 0);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _resolveDestination);
         target.Attach(point, 0, 0);
         _gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, _resolveSource);
-
-        // The blit obeys the scissor, which belongs to the bound target.
-        _gl.Disable(EnableCap.ScissorTest);
-        var (width, height) = (source.Shape.Width, source.Shape.Height);
-        _gl.BlitFramebuffer(
-            0, 0, width, height, 0, 0, width, height,
-            withStencil ? ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit
-                : isDepth ? ClearBufferMask.DepthBufferBit : ClearBufferMask.ColorBufferBit,
-            BlitFramebufferFilter.Nearest);
-        _gl.Enable(EnableCap.ScissorTest);
+        var whole = new RectInt(0, 0, source.Shape.Width, source.Shape.Height);
+        Blit(whole, whole.position, buffers);
 
         // A framebuffer covers only what all its attachments cover: a picture left attached at the other point would clip the
         // next resolve of another kind to its own size, and keep a texture that is deleted since.
@@ -209,6 +202,40 @@ internal sealed class GlDevice : IGraphicsDevice
         _gl.FramebufferTexture(FramebufferTarget.DrawFramebuffer, point, 0, 0);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
     }
+
+    /// <summary>
+    /// Copies from the bound target into a multisampled texture, which takes no copy of pixels: they are blitted into it, each
+    /// into all of its samples.
+    /// </summary>
+    private void CopyIntoSamples(RectInt area, GlTexture destination, Vector2Int position)
+    {
+        var (point, buffers) = PointOf(destination.Format);
+        _gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, _resolveDestination);
+        destination.Attach(point, 0, 0);
+        Blit(area, position, buffers);
+        _gl.FramebufferTexture(FramebufferTarget.DrawFramebuffer, point, 0, 0);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+    }
+
+    /// <summary>Blits an area of the read framebuffer to a place of the draw framebuffer, pixel for pixel.</summary>
+    private void Blit(RectInt area, Vector2Int position, ClearBufferMask buffers)
+    {
+        // The blit obeys the scissor, which belongs to the bound target.
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.BlitFramebuffer(
+            area.x, area.y, area.x + area.width, area.y + area.height,
+            position.x, position.y, position.x + area.width, position.y + area.height, buffers, BlitFramebufferFilter.Nearest);
+        _gl.Enable(EnableCap.ScissorTest);
+    }
+
+    /// <summary>Where a picture of the format is attached, and the buffers that a blit of it carries.</summary>
+    private static (GLEnum Point, ClearBufferMask Buffers) PointOf(TextureFormat format) => format switch
+    {
+        TextureFormat.Depth24Stencil8 =>
+            (GLEnum.DepthStencilAttachment, ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit),
+        _ when format.IsDepth() => (GLEnum.DepthAttachment, ClearBufferMask.DepthBufferBit),
+        _ => (GLEnum.ColorAttachment0, ClearBufferMask.ColorBufferBit),
+    };
 
     public void BeginSample(string name)
     {

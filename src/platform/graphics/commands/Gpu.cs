@@ -303,7 +303,7 @@ internal sealed class Gpu(IGraphicsDevice device)
                 return false;
             }
 
-            if (_binding.Colors[0] == RenderTargetId.CameraTarget && CameraTarget is null)
+            if (DrawsIntoWindow)
             {
                 return true;
             }
@@ -316,6 +316,9 @@ internal sealed class Gpu(IGraphicsDevice device)
                 && depth is { IsMultisampled: false } && depthFormat == TextureFormat.Depth24Stencil8;
         }
     }
+
+    /// <summary>Whether draws land in the window itself rather than in a texture.</summary>
+    internal bool DrawsIntoWindow => _binding.Colors[0] == RenderTargetId.CameraTarget && CameraTarget is null;
 
     /// <summary>Grows with every write into any target: a draw, a clear, a copy or a dispatch.</summary>
     internal long Writes { get; private set; }
@@ -463,6 +466,13 @@ internal sealed class Gpu(IGraphicsDevice device)
 
         var target = Resolve(destination) as RenderTexture
             ?? throw new InvalidOperationException($"Cannot copy into '{destination}', which is no render texture.");
+        if (target.IsMultisampled && Resolve(source) is { } from && from.Format != target.Format)
+        {
+            // Pixels reach samples only as they are, never converted.
+            throw new InvalidOperationException(
+                $"Cannot copy {from.Format} from '{source}' into the multisampled '{destination}', which holds {target.Format}.");
+        }
+
         if (Resolve(source) is RenderTexture { IsMultisampled: true, IsResolved: false } multisampled
             && IsWholeResolve(multisampled, target, destination, area, position))
         {

@@ -40,19 +40,8 @@ internal sealed class Ribbon
     /// <summary>How many points the last build made vertices for; the others it kept.</summary>
     public int PointsMade { get; private set; }
 
-    /// <summary>
-    /// The points whose vertices the last build kept as they were, with the triangles between them; none when it made all.
-    /// </summary>
-    public (int From, int To) Kept { get; private set; }
-
     /// <summary>How many points the band was made for.</summary>
     public int Count => _count;
-
-    /// <summary>The band's triangles, six indices for each point after the first, joining it to the one before.</summary>
-    public ReadOnlySpan<int> BandTriangles => _band.AsSpan(0, BandIndices);
-
-    /// <summary>The corners' triangles, <see cref="CornerFan"/> indices for each point but the ends, in order.</summary>
-    public ReadOnlySpan<int> CornerTriangles => _corners.AsSpan(0, CornerIndices);
 
     /// <summary>Where the camera is and where it looks, in world space; an orthographic one looks one way everywhere.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, bool Orthographic)
@@ -221,7 +210,6 @@ internal sealed class Ribbon
         var was = (Vertices: VertexCount, Band: BandIndices, Corners: CornerIndices, Caps: CapIndices);
         _path = path;
         Make(path, view, style, partly ? keep : (0, 0), alongByDistance, interleaved: true);
-        Kept = partly ? keep : (0, 0);
         (_kept, _alongByDistance, _flatPoints, _flat) = (true, alongByDistance, flatPoints, flat);
         path.Taken();
 

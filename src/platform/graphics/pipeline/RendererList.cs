@@ -243,6 +243,11 @@ public sealed class RendererList
             }
 
             gpu.Recording?.Item = index;
+            if (SettledBands.FirstIn(renderer) is { } run && FollowsWith(gpu, run, index))
+            {
+                run.Confirm(gpu);
+            }
+
             renderer.Draw(new DrawCall(gpu, look, item.Part, _camera!));
         }
         catch (Exception) when (gpu.DrawsAgainLater)
@@ -255,6 +260,43 @@ public sealed class RendererList
             gpu.Stamp?.MarkUncertain();
             EngineLog.Exception(error, renderer);
         }
+    }
+
+    /// <summary>
+    /// Whether the draws that follow the one at <paramref name="index"/> are those of the run's other members, in its order and
+    /// each with the look that it had when it went in, so that a picture of the run may stand in for them all. Not where the
+    /// list sets lights or motion for each draw, which differ from one member to the next.
+    /// </summary>
+    private bool FollowsWith(Gpu gpu, SettledBands.Run run, int index)
+    {
+        if (_withLights || _withMotion)
+        {
+            return false;
+        }
+
+        var order = CollectionsMarshal.AsSpan(_order);
+        var count = run.Members.Count;
+        if (index + count > order.Length)
+        {
+            return false;
+        }
+
+        for (var member = 1; member < count; member++)
+        {
+            var item = _items[order[index + member].Item];
+            if (item.Renderer.IsDestroyed)
+            {
+                return false;
+            }
+
+            var look = new Look(item.Material, item.Pass, item.Renderer.PropertiesOf(item.Part), null);
+            if (Gpu.LeavesOut(look, SetForEachDraw) || !run.Admits(gpu, member, item.Renderer, item.Part, look))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>

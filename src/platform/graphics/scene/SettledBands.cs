@@ -5,11 +5,13 @@ namespace Lumwick.Platform;
 /// ended lines of a game of drawing are: the first of them lays it down and the others are not drawn, so that a hundred still
 /// lines cost one picture rather than their vertices. A stroke that settles right after the run is drawn into its picture as
 /// it is drawn itself; its triangles land there in the order that they land on the screen, band, corners, caps, one stroke
-/// after the other, so that the picture leaves every pixel as the strokes would, as <see cref="BandPicture"/> tells.
+/// after the other, so that the picture leaves every pixel as the strokes would.
 /// <para>
-/// Before the picture is laid down, every stroke of the run is checked to be drawn as it was when it went in, and the run is
-/// given up otherwise. A stroke drawn out of the run's order, or after other draws, gives the run up too; its strokes are then
-/// drawn as triangles until they form a run anew.
+/// What is drawn, in which order and with which look is the renderer list's to say: the picture is laid only where the list,
+/// as it walks its draws, finds the run's other members next after the first, one after the other, each with the look that it
+/// had when it went in (<see cref="Run.Confirm"/>). A member that the list leaves out, draws otherwise or puts something before
+/// gives the run up; its strokes are then drawn as triangles until they form a run anew. Only a pass that declares itself
+/// exact in a picture is pictured, and the picture is laid over the strokes' box on the screen alone.
 /// </para>
 /// </summary>
 internal static class SettledBands
@@ -20,10 +22,30 @@ internal static class SettledBands
     // Each run takes a picture of the viewport's size; there are seldom more than a camera's worth of looks.
     private const int MostRuns = 4;
 
+    /// <summary>The depth that a picture's triangles left, which <see cref="Laying"/> reads beside their colour.</summary>
+    internal static readonly PropertyId DepthId = "_KeptDepth";
+
+    /// <summary>1 where the picture is upside down, and then the target's height in pixels.</summary>
+    internal static readonly PropertyId RowsId = "_KeptRows";
+
+    /// <summary>Where a picture is laid, in the viewport's clip space: the lower left corner, then the upper right.</summary>
+    internal static readonly PropertyId AreaId = "_KeptArea";
+
+    // Pixels added around a box on the screen, for those whose middle a triangle's edge only just reaches.
+    private const float AreaMargin = 2;
+
     private static readonly List<Run> Runs = [];
     private static readonly DrawStamp Looked = new();
+    private static Material? _laying;
 
-    static SettledBands() => Engine.Stopped += Looked.Clear;
+    static SettledBands() => Engine.Stopped += () =>
+    {
+        Looked.Clear();
+        _laying = null;
+    };
+
+    /// <summary>Lays a picture down with its depth.</summary>
+    private static Material Laying => _laying.IsAlive() ? _laying : _laying = new Material(Shader.Find("Hidden/KeptBand")!);
 
     /// <summary>
     /// Draws a stroke through the run it is in, or into one that it joins or starts, after it was drawn unchanged for
@@ -44,12 +66,13 @@ internal static class SettledBands
                 return true;
             }
 
-            if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.HasKeyOf(gpu, tiledLook)
-                && run.AllDrawnAsThey(call.Camera))
+            if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.ConfirmedAt == (frame, gpu.Writes)
+                && run.WindowRows == WindowRows(gpu) && run.HasKeyOf(gpu, tiledLook) && run.AllDrawnAsThey(call.Camera))
             {
-                run.Values.SetVector(BandPicture.OriginId, Origin(gpu));
+                run.Values.SetVector(RowsId, run.Rows);
+                run.Values.SetVector(AreaId, run.Area);
                 (run.LaidAt, run.Next) = (frame, 1);
-                gpu.LayPicture(BandPicture.Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
+                gpu.LayPicture(Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
                 run.AfterLast = gpu.Writes;
                 return true;
             }
@@ -62,9 +85,9 @@ internal static class SettledBands
 
         // The picture lays later strokes down before their turn, so one that must then be drawn after all, as its look or the
         // order changed, has to replace what the picture left of it: only a test that passes at an equal depth lets it.
-        if (unchangedFor < SettledFrames || !BandPicture.CanStandIn(gpu, call.Look, tiledLook)
+        if (unchangedFor < SettledFrames || !CanStandIn(gpu, call.Look)
             || gpu.StateOf(call.Look).Depth.Test != CompareFunction.LessEqual
-            || !BandPicture.LiesInNearerHalf(gpu, stroke.Bounds))
+            || stroke.DrawnBand is not { } band || !LiesInNearerHalf(gpu, band.Bounds))
         {
             return false;
         }
@@ -94,7 +117,7 @@ internal static class SettledBands
 
             var key = new DrawStamp();
             key.CopyFrom(Looked);
-            joined = new Run(key, gpu.ViewportPixels.size);
+            joined = new Run(key, gpu.ViewportPixels, WindowRows(gpu));
             Runs.Add(joined);
         }
 
@@ -119,20 +142,148 @@ internal static class SettledBands
         return null;
     }
 
+    /// <summary>
+    /// The rows of the window where the draws land in the window itself, which the software driver lays out from the top down,
+    /// as many as the window is high; none where they land in a texture, as on a screen drawn at a reduced size.
+    /// </summary>
+    private static int? WindowRows(Gpu gpu) =>
+        gpu.DrawsIntoWindow && new Vector2Int(Screen.Width, Screen.Height) == Screen.DisplaySize ? Screen.DisplaySize.y : null;
+
+    /// <summary>
+    /// The run that a renderer is the first member of, not yet laid in this frame: a list about to draw it confirms the run
+    /// with <see cref="Run.Confirm"/> where its next draws are the run's other members. Without that, the run is not laid.
+    /// </summary>
+    internal static Run? FirstIn(Renderer renderer) =>
+        renderer is StrokeRenderer { Run: { } run } stroke && run.Members[0].Stroke == stroke && run.LaidAt != Time.FrameCount
+            ? run
+            : null;
+
     /// <summary>Gives up the run that a stroke is in, as when it goes.</summary>
     public static void Leave(StrokeRenderer stroke) => stroke.Run?.GiveUp();
 
-    private static Vector4 Origin(Gpu gpu) => new(gpu.ViewportPixels.x, gpu.ViewportPixels.y, 0, 0);
+    /// <summary>
+    /// Whether a picture gives what the pass would: the pass says it is exact in a picture; it writes the depth it keeps the
+    /// nearer of, blends nothing and leaves the stencil alone; and it lands plainly.
+    /// </summary>
+    internal static bool CanStandIn(Gpu gpu, in Look look)
+    {
+        if (!gpu.DrawsPlainly || !look.Pass.ExactInPicture)
+        {
+            return false;
+        }
+
+        var state = gpu.StateOf(look);
+        var (depth, stencil) = (state.Depth, state.Stencil);
+        // A minimum or maximum reads the target whatever the factors say, so only the plain sum counts as blending nothing.
+        return depth.Write && depth.Test is CompareFunction.Less or CompareFunction.LessEqual
+            && stencil.Test == CompareFunction.Always
+            && stencil is { Pass: StencilOperation.Keep, Fail: StencilOperation.Keep, DepthFail: StencilOperation.Keep }
+            && state.ColorMask == ColorChannels.All && state.Blend == BlendState.Opaque;
+    }
+
+    /// <summary>
+    /// The part of the viewport that a box in front of the camera covers, in clip space with a margin of pixels, so that a
+    /// picture laid over it costs what the box covers rather than the whole viewport.
+    /// </summary>
+    internal static Vector4 AreaOf(Gpu gpu, in Bounds box)
+    {
+        var toClip = gpu.CameraProperties.ViewProjection;
+        var (low, high) = (box.Min, box.Max);
+        var area = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3(
+                (corner & 1) == 0 ? low.x : high.x, (corner & 2) == 0 ? low.y : high.y, (corner & 4) == 0 ? low.z : high.z);
+            var clip = toClip * new Vector4(point.x, point.y, point.z, 1);
+            if (!(clip.w > 0))
+            {
+                return new Vector4(-1, -1, 1, 1);
+            }
+
+            var (x, y) = (clip.x / clip.w, clip.y / clip.w);
+            area = new Vector4(MathF.Min(area.x, x), MathF.Min(area.y, y), MathF.Max(area.z, x), MathF.Max(area.w, y));
+        }
+
+        var viewport = gpu.ViewportPixels;
+        var (marginX, marginY) = (2 * AreaMargin / Math.Max(viewport.width, 1), 2 * AreaMargin / Math.Max(viewport.height, 1));
+        return new Vector4(Low(area.x - marginX), Low(area.y - marginY), High(area.z + marginX), High(area.w + marginY));
+    }
+
+    /// <summary>The area that covers both.</summary>
+    internal static Vector4 Union(Vector4 a, Vector4 b) =>
+        new(MathF.Min(a.x, b.x), MathF.Min(a.y, b.y), MathF.Max(a.z, b.z), MathF.Max(a.w, b.w));
+
+    // Within the viewport; not a number, as from a box of infinite size, reaches its edge.
+    private static float Low(float value) => value >= -1 ? MathF.Min(value, 1) : -1;
+
+    private static float High(float value) => value <= 1 ? MathF.Max(value, -1) : 1;
+
+    /// <summary>
+    /// Whether the box lies wholly in front of the camera and in the nearer half of its depths. There the depth that a picture
+    /// keeps comes back as it was drawn: a depth of 24 bits read as a float and written again may come back a step off beyond
+    /// one half, where a float holds no bit to spare, and a line would then lose to what stands at its own depth.
+    /// </summary>
+    internal static bool LiesInNearerHalf(Gpu gpu, in Bounds box)
+    {
+        var toClip = gpu.CameraProperties.ViewProjection;
+        var (low, high) = (box.Min, box.Max);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3(
+                (corner & 1) == 0 ? low.x : high.x, (corner & 2) == 0 ? low.y : high.y, (corner & 4) == 0 ? low.z : high.z);
+            var clip = toClip * new Vector4(point.x, point.y, point.z, 1);
+            if (!(clip.w > 0) || !(clip.z < 0))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A colour and a depth texture for a picture, read by the pixel.</summary>
+    internal static (RenderTexture Color, RenderTexture Depth) Layer(Vector2Int size, string part) => (
+        new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
+        {
+            Name = $"Kept {part}", FilterMode = FilterMode.Point,
+        },
+        new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.None, TextureFormat.Depth24Stencil8))
+        {
+            Name = $"Kept {part} depth", FilterMode = FilterMode.Point,
+        });
+
 
     /// <summary>Strokes drawn one after the other into one picture, and where that picture stands in this frame.</summary>
     internal sealed class Run
     {
-        public Run(DrawStamp key, Vector2Int size)
+        /// <param name="viewport">The viewport in the target's pixels.</param>
+        /// <param name="windowRows">The window's height where the strokes are drawn into the window itself.</param>
+        public Run(DrawStamp key, RectInt viewport, int? windowRows)
         {
-            Key = key;
-            (Color, Depth) = BandPicture.Layer(size, "settled strokes");
-            Values.SetTexture(BandPicture.DepthId, Depth);
+            (Key, WindowRows) = (key, windowRows);
+            UpsideDown = windowRows is not null;
+            var height = windowRows ?? viewport.YMax;
+            Place = UpsideDown ? new RectInt(viewport.x, height - viewport.YMax, viewport.width, viewport.height) : viewport;
+            Rows = new Vector4(UpsideDown ? 1 : 0, height, 0, 0);
+            (Color, Depth) = Layer(new Vector2Int(viewport.XMax, height), "settled strokes");
+            Values.SetTexture(DepthId, Depth);
         }
+
+        /// <summary>
+        /// Whether the picture is drawn upside down, as the software driver lays out the window's rows from the top down: its
+        /// triangles then fall on the same pixels at the same places, and their values are worked out as they are in the
+        /// window, to the last bit.
+        /// </summary>
+        public bool UpsideDown { get; }
+
+        /// <summary>The window's height when the picture was made, where it is drawn upside down.</summary>
+        public int? WindowRows { get; }
+
+        /// <summary>Where the viewport is drawn in the picture: where it lies in the target, or upside down.</summary>
+        public RectInt Place { get; }
+
+        /// <summary>What <see cref="RowsId"/> holds for the picture.</summary>
+        public Vector4 Rows { get; }
 
         /// <summary>What each stroke's draw reads and where it lands, which every stroke of the run shares.</summary>
         public DrawStamp Key { get; }
@@ -155,6 +306,12 @@ internal static class SettledBands
         /// <summary>The writes into targets when the last member's turn ended, so that another draw between shows.</summary>
         public long AfterLast { get; set; }
 
+        /// <summary>The frame and the writes into targets when a list last found the members next in its draws.</summary>
+        public (int Frame, long Writes) ConfirmedAt { get; set; } = (-1, -1);
+
+        /// <summary>The part of the viewport that the members cover, in clip space: the lower left corner.</summary>
+        public Vector4 Area { get; private set; }
+
         private DrawStamp Scratch { get; } = new();
 
         private (Material? Material, ShaderPass? Pass) _first;
@@ -166,6 +323,38 @@ internal static class SettledBands
         public bool HasLookOf(Gpu gpu, in Look look) =>
             (look.Properties is null && look.MainTexture is null && look.Material == _first.Material && look.Pass == _first.Pass)
             || HasKeyOf(gpu, look);
+
+        /// <summary>
+        /// Whether a list's draw of a renderer's part with a look is the draw of the member at that place, landing in the
+        /// picture as it did when it went in: drawn with the first one's material and pass and no values of its own, which the
+        /// first one's draw checks, or with a look stamped as the run's key.
+        /// </summary>
+        public bool Admits(Gpu gpu, int member, Renderer renderer, int part, in Look drawn)
+        {
+            if (renderer != Members[member].Stroke || part != 0)
+            {
+                return false;
+            }
+
+            var look = Members[member].Stroke.TiledLook(drawn, part);
+            var first = Members[0].Material;
+            if (look.Properties is null && look.MainTexture is null && look.Material == first && first is not null
+                && first.Shader.Passes.Count == 1 && look.Pass == first.Shader.Passes[0])
+            {
+                return true;
+            }
+
+            Scratch.Clear();
+            gpu.StampLook(look, Scratch);
+            return Scratch.Matches(Key);
+        }
+
+        /// <summary>Lets the first member lay the picture at its draw, which is to come next.</summary>
+        public void Confirm(Gpu gpu)
+        {
+            gpu.Quads.Flush();
+            ConfirmedAt = (Time.FrameCount, gpu.Writes);
+        }
 
         public bool HasKeyOf(Gpu gpu, in Look look)
         {
@@ -196,14 +385,63 @@ internal static class SettledBands
         public void Take(Gpu gpu, StrokeRenderer stroke, in Look look)
         {
             var band = stroke.DrawnBand!;
-            for (var subMesh = 0; subMesh < 3; subMesh++)
+            var (camera, culling) = (gpu.CameraProperties, gpu.InvertCulling);
+            if (UpsideDown)
             {
-                gpu.DrawAside(Color, Depth, Members.Count == 0 && subMesh == 0, band, subMesh, look);
+                gpu.SetCameraProperties(Mirrored(camera));
+                gpu.InvertCulling = !culling;
+            }
+
+            try
+            {
+                gpu.Quads.Flush();
+                using var detour = gpu.BeginDetour();
+                gpu.Bind(ColorTargets.Of(Color), Depth);
+                gpu.SetViewport(new Rect(Place.x, Place.y, Place.width, Place.height));
+                if (Members.Count == 0)
+                {
+                    gpu.Clear(ClearFlags.All, default, 1, 0);
+                }
+
+                for (var subMesh = 0; subMesh < 3; subMesh++)
+                {
+                    gpu.Draw(band, subMesh, Matrix4x4.Identity, look);
+                }
+            }
+            finally
+            {
+                if (UpsideDown)
+                {
+                    gpu.SetCameraProperties(camera);
+                    gpu.InvertCulling = culling;
+                }
             }
 
             Members.Add(Member.Of(stroke));
+            // The band's own box, which holds the tips of sharp corners that reach beyond the widest half width.
+            var covers = AreaOf(gpu, band.Bounds);
+            Area = Members.Count == 1 ? covers : Union(Area, covers);
             stroke.Run = this;
             (LaidAt, Next) = (Time.FrameCount, Members.Count);
+        }
+
+        /// <summary>The camera as seen upside down: what it draws lands on the rows in the other order.</summary>
+        private static CameraProperties Mirrored(in CameraProperties camera)
+        {
+            var flip = Matrix4x4.Scale(new Vector3(1, -1, 1));
+            return camera with
+            {
+                CameraProjection = flip * camera.CameraProjection,
+                InverseCameraProjection = camera.InverseCameraProjection * flip,
+                Projection = flip * camera.Projection,
+                InverseProjection = camera.InverseProjection * flip,
+                ViewProjection = flip * camera.ViewProjection,
+                InverseViewProjection = camera.InverseViewProjection * flip,
+                PreviousViewProjection = flip * camera.PreviousViewProjection,
+                InversePreviousViewProjection = camera.InversePreviousViewProjection * flip,
+                SteadyViewProjection = flip * camera.SteadyViewProjection,
+                InverseSteadyViewProjection = camera.InverseSteadyViewProjection * flip,
+            };
         }
 
         public void GiveUp()

@@ -21,7 +21,6 @@ public abstract class StrokeRenderer : Renderer
     private PropertyBlock? _scaled;
     private bool _scaledHasOwn;
     private Vector4 _scaledTiling;
-    private readonly BandPicture _picture = new();
     private int _changedAt;
 
     // What the drawn band was made from, so that a stroke that has not changed is not made again, and what it was laid out
@@ -88,20 +87,15 @@ public abstract class StrokeRenderer : Renderer
     public long BandPointsMade { get; private set; }
 
     /// <summary>
-    /// The band as last drawn: in its first three sub-meshes the band's triangles, the corners' and the caps', in the order they
-    /// are drawn; in the others the parts that are drawn around its picture, when it has one.
+    /// The band as last drawn: in its three sub-meshes the band's triangles, the corners' and the caps', in the order they are
+    /// drawn.
     /// </summary>
     internal Mesh? DrawnBand => _drawn;
-
-    /// <summary>The picture that stands in for the settled middle of a long band.</summary>
-    internal BandPicture Picture => _picture;
 
     /// <summary>The run of settled strokes whose picture this one is drawn in, if any.</summary>
     internal SettledBands.Run? Run { get; set; }
 
-    /// <summary>
-    /// Whether a long band may be drawn through a picture of its settled middle; on unless a check turns it off.
-    /// </summary>
+    /// <summary>Whether the stroke may be drawn through a picture of settled strokes; on unless a check turns it off.</summary>
     internal bool DrawsPictures { get; set; } = true;
 
     /// <summary>The points as drawn, in world space, valid until they next change.</summary>
@@ -169,8 +163,6 @@ public abstract class StrokeRenderer : Renderer
         _drawn ??= new Mesh { Name = Name + " (Stroke)" };
         var view = Ribbon.View.Of(call.Camera);
         var along = RunsAlongByDistance(call.Part);
-        // Nothing changed: every point kept, as a build that changed none would keep them, all but the last.
-        var kept = (From: 0, To: Math.Max(_ribbon.Count - 1, 0));
         if (!_drawnFrom.Hold(this, view, PointsVersion, along))
         {
             var layout = (view, WidthMultiplier, CornerVertices, CapVertices, along);
@@ -179,23 +171,13 @@ public abstract class StrokeRenderer : Renderer
             _ribbon.Follow(FollowedPath(), view, this, _style.Of(this).FlatFor(this), along, whole, _drawn);
             BandsBuilt++;
             BandPointsMade += _ribbon.PointsMade;
-            kept = _ribbon.Kept;
             _changedAt = Time.FrameCount;
         }
 
-        // Where the u of the band runs by distance, the look as the material and the renderer give it, without the length.
-        var tiledLook = call.Look.Properties == _scaled && along
-            ? call.Look with { Properties = base.PropertiesOf(call.Part) }
-            : call.Look;
+        var tiledLook = TiledLook(call.Look, call.Part);
         if (along && DrawsPictures && MaterialCount == 1 && call.Look.Material.Shader.Passes.Count == 1)
         {
             if (SettledBands.TryDraw(call, this, tiledLook, Time.FrameCount - _changedAt))
-            {
-                _picture.Release();
-                return;
-            }
-
-            if (_picture.TryDraw(call, tiledLook, Bounds, _ribbon, _drawn, kept))
             {
                 return;
             }
@@ -203,6 +185,15 @@ public abstract class StrokeRenderer : Renderer
 
         DrawWhole(call);
     }
+
+    /// <summary>
+    /// Where the u of the band runs by distance, the look of a draw as the material and the renderer give it, without the
+    /// length that the drawing hands the shader; otherwise the look itself.
+    /// </summary>
+    internal Look TiledLook(in Look look, int part) =>
+        look.Properties == _scaled && _scaled is not null && RunsAlongByDistance(part)
+            ? look with { Properties = base.PropertiesOf(part) }
+            : look;
 
     /// <summary>Draws the band kept for drawing as its triangles.</summary>
     internal void DrawWhole(in DrawCall call)
@@ -247,7 +238,6 @@ public abstract class StrokeRenderer : Renderer
     protected override void OnDestroyed()
     {
         SettledBands.Leave(this);
-        _picture.Release();
         _drawn?.DestroyNow();
         base.OnDestroyed();
     }

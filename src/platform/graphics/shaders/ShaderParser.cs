@@ -24,6 +24,9 @@ internal sealed class PassSource
     /// <summary>The property without whose value the pass draws nothing, so that it is not drawn at all.</summary>
     public PropertyId? DrawnWhen { get; set; }
 
+    /// <summary>Whether the pass says that a picture of its draws, laid later, gives its pixels.</summary>
+    public bool ExactInPicture { get; set; }
+
     public List<SourceLine> Vertex { get; init; } = [];
 
     public List<SourceLine> Fragment { get; init; } = [];
@@ -151,6 +154,10 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
                 Pass.DrawnWhen = arguments is [var property] ? property
                     : throw new FormatException("#drawwhen takes one property");
                 break;
+            case "picturable":
+                Pass.ExactInPicture = arguments.Length == 0 ? true
+                    : throw new FormatException("#picturable takes nothing");
+                break;
             case "vertex":
                 _stage = ShaderStage.Vertex;
                 break;
@@ -197,6 +204,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
             State = _shared.State.Copy(),
             Keywords = [.. _shared.Keywords],
             DrawnWhen = _shared.DrawnWhen,
+            ExactInPicture = _shared.ExactInPicture,
             Vertex = [.. _shared.Vertex],
             Fragment = [.. _shared.Fragment],
         });

@@ -9,7 +9,6 @@ public sealed partial class ShaderPass
     public const string DefaultTag = "DefaultUnlit";
 
     private bool? _readsTiling;
-    private bool? _fragmentTiling;
 
     internal const string Preamble = "#version 430 core";
 
@@ -39,12 +38,11 @@ public sealed partial class ShaderPass
     internal bool ReadsMainTextureTiling => _readsTiling ??= ReadsUvOnlyThroughTiling(_source.Vertex);
 
     /// <summary>
-    /// Whether the placed texture coordinates reach the fragment stage only as where it samples textures: the vertex stage hands
-    /// them on as they are, in varyings that nothing else reads, and the fragment stage reads those only as the coordinates of
-    /// a texture lookup and does not name the scale and offset. Where every texture it samples is the same along u, its pixels
-    /// then do not depend on how u is scaled.
+    /// Whether the pass declares, with #picturable, that its colour and depth at a pixel are what its vertices hand on there and
+    /// what textures give at the placed coordinates: not where the pixel lies in the target, nor how its neighbours differ, nor
+    /// the placed u but through the textures sampled there. Its draws may then be pictured and the picture laid later.
     /// </summary>
-    internal bool SamplesOnlyAtTiledUv => _fragmentTiling ??= PassesTiledUvOnlyToSamples(_source.Vertex, _source.Fragment);
+    internal bool ExactInPicture => _source.ExactInPicture;
 
     private static bool ReadsUvOnlyThroughTiling(List<SourceLine> vertex)
     {
@@ -62,53 +60,6 @@ public sealed partial class ShaderPass
         return tiled;
     }
 
-    private static bool PassesTiledUvOnlyToSamples(List<SourceLine> vertex, List<SourceLine> fragment)
-    {
-        // The vertex stage as it reads without the statements that hand the coordinates on.
-        var varyings = new List<string>();
-        var rest = new List<string>();
-        foreach (var line in vertex)
-        {
-            var text = TiledUvHandedOn().Replace(line.Text, handedOn =>
-            {
-                varyings.Add(handedOn.Groups["name"].Value);
-                return handedOn.Groups["before"].Value;
-            });
-            if (TiledUv().IsMatch(text)
-                || (text.Contains("_MainTex_ST", StringComparison.Ordinal) && !TilingDeclaration().IsMatch(text)))
-            {
-                return false;
-            }
-
-            rest.Add(text);
-        }
-
-        if (fragment.Exists(line => line.Text.Contains("_MainTex_ST", StringComparison.Ordinal)))
-        {
-            return false;
-        }
-
-        foreach (var name in varyings)
-        {
-            // A line that declares the name, as the varying or as a parameter of a function on that line, reads its own.
-            var word = new Regex($@"\b{name}\b");
-            var sampled = new Regex($@"\btexture\s*\(\s*\w+\s*,\s*{name}\s*\)");
-            var declared = new Regex($@"\bvec[234]\s+{name}\b");
-            if (rest.Exists(text => word.IsMatch(text) && !declared.IsMatch(text))
-                || fragment.Exists(line => !declared.IsMatch(line.Text) && word.IsMatch(sampled.Replace(line.Text, ""))))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    [GeneratedRegex(@"^\s*uniform\s+vec4\s+_MainTex_ST\s*;\s*$")]
-    private static partial Regex TilingDeclaration();
-
-    [GeneratedRegex(@"(?<before>^|[{;])\s*(?<name>\w+)\s*=\s*Tile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)\s*;")]
-    private static partial Regex TiledUvHandedOn();
 
     [GeneratedRegex(@"\bTile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)")]
     private static partial Regex TiledUv();

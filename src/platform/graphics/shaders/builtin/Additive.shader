@@ -5,4 +5,5 @@
 #cull Off
 #define FOG
 #define FOG_TO_BLACK
+#picturable
 #include "Tinted.glsl"

@@ -4,4 +4,5 @@
 #zwrite Off
 #cull Off
 #define FOG
+#picturable
 #include "Tinted.glsl"

@@ -1,3 +1,4 @@
 #shader Unlit
 #define FOG
+#picturable
 #include "Tinted.glsl"

@@ -1,0 +1,568 @@
+namespace Lumwick.Platform.Tests;
+
+/// <summary>
+/// Lines drawn through pictures of settled strokes, each beside a twin drawn as triangles, as an author may change them: every
+/// frame of the pictured ones gives the pixels of the twins' within one step of a channel, which the software device may round
+/// a colour into a texture otherwise than into the window.
+/// </summary>
+public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
+{
+    // The whole of the offscreen window, so that the screen is the window itself, as in the app; the cameras draw into a
+    // corner of it, whose pixels are compared.
+    private const int WindowWidth = 1920;
+    private const int WindowHeight = 1280;
+
+    private const int Pictured = 1;
+    private const int Plain = 2;
+    private const int Shared = 0;
+    private const int Settle = 2 * SettledFrames;
+    private const int SettledFrames = 30;
+
+    private static readonly PropertyId Show = "_Show";
+
+    // Opaque, declared exact in a picture, left out of draws while _Show is zero.
+    private static Shader ShownShader() => LineShader(
+        "#picturable\n#drawwhen _Show\n#keywords ALPHA_CLIP\n#property _Show 1",
+        "outColor = texture(_MainTex, uv) * tint;\n#ifdef ALPHA_CLIP\nif (outColor.a < 0.5) discard;\n#endif");
+
+    // As the shown shader but with a pass of another tag, which the default drawing does not draw.
+    private static Shader OtherTagShader() => LineShader("#picturable\n#tag SomethingElse", "outColor = texture(_MainTex, uv);");
+
+    // Opaque, and its colour is a pattern of where the pixel lies in the target: not exact in a picture laid elsewhere.
+    private static Shader ScreenPatternShader() => LineShader(
+        "", "outColor = texture(_MainTex, uv) * tint * vec4(fract(gl_FragCoord.x / 7.0), fract(gl_FragCoord.y / 5.0), 1, 1);");
+
+    // Two textures, each the same along u, multiplied.
+    private static Shader TwoTexturesShader() => LineShader(
+        "#picturable\n#property _Second white", "outColor = texture(_MainTex, uv) * texture(_Second, uv);",
+        "uniform sampler2D _Second;");
+
+    private const string BlendedDepthShader = """
+        #include "Common.glsl"
+        #blend SrcAlpha OneMinusSrcAlpha
+        #zwrite On
+        #property _Color 1 1 1 1
+        #vertex
+        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform vec4 _Color;
+        void main() { outColor = _Color; }
+        """;
+
+    private const string DepthOnlyShader = """
+        #include "Common.glsl"
+        #colormask None
+        #vertex
+        void main() { gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        void main() { outColor = vec4(1); }
+        """;
+
+    private static readonly Rect SecondView = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    private readonly List<Twins> _twins = [];
+
+    // The pixels of the window's corner that the cameras draw into and that are compared.
+    private (int Width, int Height) _area = (Size, Size);
+
+    /// <summary>A line and its twin, one on each layer, each with a material of its own unless they share one.</summary>
+    private sealed record Twins(LineRenderer Pictured, LineRenderer Plain)
+    {
+        public IEnumerable<LineRenderer> Both => [Pictured, Plain];
+    }
+
+    /// <summary>What an author does to the third of three settled lines, or between the second and third, and what it shows.</summary>
+    public static TheoryData<string> Changes =>
+    [
+        "its pass left out by its property",
+        "its material given a shader of another tag",
+        "alpha clip turned on with alpha 0 by a keyword",
+        "alpha clip turned on with alpha 0 by a property block",
+        "a blended square that writes depth put in front of it",
+        "a square that writes only depth put in front of it",
+    ];
+
+    /// <summary>
+    /// Three settled lines, each with a material of its own, the last one changed by an author as the draw list sees it: the
+    /// screen shows what the twins drawn as triangles show at every frame after the change, not the picture of before.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_settled_line_shows_what_the_draw_list_makes_of_it_at_the_frame_it_changes(string change)
+    {
+        // Materials of their own with the same values, so that the three lines go into one picture.
+        var shader = ShownShader();
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: 2 * seed);
+        }
+
+        for (var step = 0; step < Settle + 10; step++)
+        {
+            if (step == Settle)
+            {
+                Assert.Equal(3, _twins[0].Pictured.Run?.Members.Count);
+                Change(change, _twins[2]);
+            }
+
+            ShouldMatch($"{change}, step {step}");
+        }
+    }
+
+    /// <summary>
+    /// Settled lines under an opaque shader whose colour is a pattern of the pixel's place in the target, in a viewport that
+    /// starts off the target's corner: they give the pattern where their triangles land, as the pass does not say it is exact
+    /// in a picture.
+    /// </summary>
+    [Fact]
+    public void Lines_whose_colour_reads_the_screen_position_give_their_triangles_pattern_in_a_viewport_off_the_corner()
+    {
+        Camera.Viewport = Within(new Rect(0.3f, 0, 0.7f, 1));
+        var shader = ScreenPatternShader();
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: seed);
+        }
+
+        for (var step = 0; step < Settle; step++)
+        {
+            ShouldMatch($"step {step}");
+        }
+    }
+
+    /// <summary>
+    /// A long line poured under a shader that multiplies two textures, each the same along u but not across it: growing, and
+    /// then settled, it gives the pixels of its twin within one step.
+    /// </summary>
+    [Fact]
+    public void A_long_line_under_two_textures_even_along_u_gives_its_triangles_pixels_as_it_grows_and_settles()
+    {
+        var material = new Material(TwoTexturesShader()) { MainTexture = EvenAlongU(7) };
+        material.SetTexture("_Second", EvenAlongU(3));
+        var twins = AddTwins(1, () => material, points: 2);
+        var places = new List<Vector3>();
+        for (var step = 0; step < 1300 + Settle; step++)
+        {
+            if (step < 1300)
+            {
+                places.Add(new Vector3(6 + step * 2.3f % 52, 8 + step * 0.037f));
+                foreach (var line in twins.Both)
+                {
+                    line.SetPositions(places.Count - 1, [places[^1]]);
+                }
+            }
+
+            if (step % 10 == 0 || step >= 1300)
+            {
+                ShouldMatch($"step {step}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lines through random sequences of what an author may do, each drawn through pictures beside a twin drawn as triangles,
+    /// compared pixel by pixel at every frame: points moved, materials, colours and keywords switched, property blocks given
+    /// and taken, passes left out, shaders given in place, layers, queues and orders changed, squares put between, cameras and
+    /// viewports moved, the cameras' area resized, cameras drawing into a texture, styles set anew, keys of curves and
+    /// gradients written and set back, the same ones assigned again, lines added and destroyed.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(23)]
+    [InlineData(37)]
+    [InlineData(41)]
+    [InlineData(59)]
+    public void Lines_changed_at_random_as_an_author_may_give_the_pixels_of_their_twins_at_every_frame(int seed)
+    {
+        const int Steps = 1000;
+        var random = new Random(seed);
+        var shown = ShownShader();
+        var shaders = new[]
+        {
+            Shader.Unlit, shown, OtherTagShader(), ScreenPatternShader(),
+        };
+        var shared = new Material(shown);
+        Material NewMaterial() => random.Next(3) == 0 ? shared
+            : new Material(random.Next(2) == 0 ? Shader.Unlit : shown) { Color = RandomColor(random, opaque: true) };
+        for (var line = 0; line < 5; line++)
+        {
+            AddTwins(random.Next(1000), NewMaterial, sortingOrder: random.Next(4));
+        }
+
+        var second = AddCamera();
+        (second.Depth, second.Viewport, second.Clear) = (1, Within(SecondView), CameraClear.Depth);
+        second.Node.SetActive(false);
+        var squares = new List<(MeshRenderer Pictured, MeshRenderer Plain)>();
+        var counts = new int[24];
+        var changes = new List<string>();
+        var pictured = 0;
+        var (kinds, made) = (Enumerable.Range(0, counts.Length).ToArray(), 0);
+        var texture = new RenderTexture(new RenderTextureDescriptor(WindowWidth, WindowHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
+        for (var step = 0; step < Steps; step++)
+        {
+            // Most frames change nothing, so that lines settle into pictures between the changes.
+            if (random.Next(8) == 0 && _twins.Count > 0)
+            {
+                var twins = _twins[random.Next(_twins.Count)];
+                // Every kind once in each round of them, in an order of its own.
+                if (made % counts.Length == 0)
+                {
+                    random.Shuffle(kinds);
+                }
+
+                var change = kinds[made++ % counts.Length];
+                counts[change]++;
+                changes.Add($"{change} at step {step} to lines {_twins.IndexOf(twins)}");
+                switch (change)
+                {
+                    case 0:
+                        var (index, place) = (random.Next(twins.Pictured.PositionCount), RandomPlace(random));
+                        foreach (var line in twins.Both)
+                        {
+                            line.SetPosition(index, place);
+                        }
+
+                        break;
+                    case 1:
+                        var material = NewMaterial();
+                        foreach (var line in twins.Both)
+                        {
+                            line.SharedMaterial = material;
+                        }
+
+                        break;
+                    case 2:
+                        twins.Pictured.SharedMaterial.Color = twins.Plain.SharedMaterial.Color = RandomColor(random, opaque: true);
+                        break;
+                    case 3:
+                        var clip = random.Next(2) == 0;
+                        var alpha = random.Next(2) == 0 ? 0 : 1;
+                        foreach (var line in twins.Both)
+                        {
+                            line.SharedMaterial.SetKeyword("ALPHA_CLIP", clip);
+                            line.SharedMaterial.Color = line.SharedMaterial.Color with { a = alpha };
+                        }
+
+                        break;
+                    case 4:
+                        var block = random.Next(2) == 0 ? null : new PropertyBlock();
+                        block?.SetColor(PropertyId.Color, RandomColor(random, opaque: random.Next(2) == 0));
+                        foreach (var line in twins.Both)
+                        {
+                            line.SetPropertyBlock(block);
+                        }
+
+                        break;
+                    case 5:
+                        var showing = random.Next(2);
+                        foreach (var line in twins.Both)
+                        {
+                            line.SharedMaterial.SetFloat(Show, showing);
+                        }
+
+                        break;
+                    case 6:
+                        var shader = shaders[random.Next(shaders.Length)];
+                        foreach (var line in twins.Both)
+                        {
+                            line.SharedMaterial.Shader = shader;
+                        }
+
+                        break;
+                    case 7:
+                        var order = random.Next(4);
+                        foreach (var line in twins.Both)
+                        {
+                            line.SortingOrder = order;
+                        }
+
+                        break;
+                    case 8:
+                        var mask = random.Next(3) == 0 ? 0u : 1u;
+                        foreach (var line in twins.Both)
+                        {
+                            line.RenderingLayerMask = mask;
+                        }
+
+                        break;
+                    case 9:
+                        var queue = random.Next(2) == 0 ? RenderQueue.Geometry : RenderQueue.Geometry + 1;
+                        foreach (var line in twins.Both)
+                        {
+                            line.SharedMaterial.RenderQueue = queue;
+                        }
+
+                        break;
+                    case 10:
+                        squares.Add(AddSquares(random));
+                        break;
+                    case 11 when squares.Count > 0:
+                        var gone = squares[random.Next(squares.Count)];
+                        gone.Pictured.Node.DestroyNow();
+                        gone.Plain.Node.DestroyNow();
+                        squares.Remove(gone);
+                        break;
+                    case 12:
+                        Camera.Viewport = Within(random.Next(2) == 0 ? new Rect(0, 0, 1, 1)
+                            : new Rect(random.Next(4) / 10f, random.Next(3) / 10f, 0.6f, 0.7f));
+                        break;
+                    case 13:
+                        Camera.Transform.position += new Vector3(random.Next(-2, 3) * 0.5f, random.Next(-2, 3) * 0.25f, 0);
+                        break;
+                    case 14:
+                        second.Node.SetActive(!second.Node.ActiveSelf);
+                        break;
+                    case 15:
+                        var sizes = (ReadOnlySpan<(int, int)>)[(64, 64), (80, 48), (48, 72)];
+                        _area = sizes[random.Next(sizes.Length)];
+                        (Camera.Viewport, second.Viewport) = (Within(new Rect(0, 0, 1, 1)), Within(SecondView));
+                        break;
+                    case 16:
+                        var (start, end) = (0.5f + random.Next(4) / 2f, 0.5f + random.Next(4) / 2f);
+                        var from = RandomColor(random, opaque: true);
+                        foreach (var line in twins.Both)
+                        {
+                            line.WidthCurve = KeyframeCurve.Linear(0, start, 1, end);
+                            line.ColorGradient = Gradient.Between(from, Color.White);
+                        }
+
+                        break;
+                    case 17:
+                        twins.Pictured.Node.DestroyNow();
+                        twins.Plain.Node.DestroyNow();
+                        _twins.Remove(twins);
+                        break;
+                    case 18:
+                        AddTwins(random.Next(1000), NewMaterial, sortingOrder: random.Next(4));
+                        break;
+                    case 21:
+                        var (width, key) = (0.5f + 2 * random.NextSingle(), random.Next(2));
+                        foreach (var line in twins.Both)
+                        {
+                            var keys = line.WidthCurve.keys;
+                            keys[key % keys.Length].value = width;
+                            line.WidthCurve.keys = keys;
+                        }
+
+                        break;
+                    case 22:
+                        var tint = RandomColor(random, opaque: true);
+                        foreach (var line in twins.Both)
+                        {
+                            var keys = line.ColorGradient.colorKeys;
+                            keys[0].color = tint;
+                            line.ColorGradient.colorKeys = keys;
+                        }
+
+                        break;
+                    case 23:
+                        foreach (var line in twins.Both)
+                        {
+                            (line.WidthCurve, line.ColorGradient) = (line.WidthCurve, line.ColorGradient);
+                            line.WidthCurve.keys[0].value = 9;
+                        }
+
+                        break;
+                    case 20:
+                        Camera.TargetTexture = second.TargetTexture = Camera.TargetTexture is null ? texture : null;
+                        break;
+                    case 19:
+                        var active = random.Next(2) == 0;
+                        foreach (var line in twins.Both)
+                        {
+                            line.Enabled = active;
+                        }
+
+                        break;
+                }
+            }
+
+            ShouldMatch($"seed {seed}, step {step} after changes {string.Join(", ", changes.TakeLast(4))}", second);
+            pictured += _twins.Any(twins => twins.Pictured.Run is not null) ? 1 : 0;
+        }
+
+        // Each change was made, and lines were pictured between them.
+        Assert.All(counts, count => Assert.True(count > 0));
+        Assert.True(pictured > Steps / 10, $"Lines were pictured in {pictured} of {Steps} steps.");
+    }
+
+    /// <summary>Makes the change to the pictured line and its twin.</summary>
+    private void Change(string change, Twins twins)
+    {
+        switch (change)
+        {
+            case "its pass left out by its property":
+                foreach (var line in twins.Both)
+                {
+                    line.SharedMaterial.SetFloat(Show, 0);
+                }
+
+                break;
+            case "its material given a shader of another tag":
+                var other = OtherTagShader();
+                foreach (var line in twins.Both)
+                {
+                    line.SharedMaterial.Shader = other;
+                }
+
+                break;
+            case "alpha clip turned on with alpha 0 by a keyword":
+                foreach (var line in twins.Both)
+                {
+                    line.SharedMaterial.SetKeyword("ALPHA_CLIP", true);
+                    line.SharedMaterial.Color = Color.Clear;
+                }
+
+                break;
+            case "alpha clip turned on with alpha 0 by a property block":
+                var block = new PropertyBlock();
+                block.SetColor(PropertyId.Color, Color.Clear);
+                foreach (var line in twins.Both)
+                {
+                    line.SharedMaterial.SetKeyword("ALPHA_CLIP", true);
+                    line.SetPropertyBlock(block);
+                }
+
+                break;
+            case "a blended square that writes depth put in front of it":
+                AddSquare(new Material(Shader.Parse(BlendedDepthShader, "blended.shader")) { Color = Color.Blue with { a = 0.5f } });
+                break;
+            case "a square that writes only depth put in front of it":
+                AddSquare(new Material(Shader.Parse(DepthOnlyShader, "depth.shader")));
+                break;
+        }
+
+        // Drawn between the second line and the third, nearer than the third.
+        void AddSquare(Material material)
+        {
+            foreach (var layer in (int[])[Pictured, Plain])
+            {
+                var square = AddQuad(material, Middle, -1);
+                (square.Node.Layer, square.SortingOrder, square.Transform.localScale) = (layer, 5, Vector3.One * 40);
+            }
+        }
+    }
+
+    private (MeshRenderer, MeshRenderer) AddSquares(Random random)
+    {
+        var material = random.Next(3) switch
+        {
+            0 => new Material(Shader.Parse(BlendedDepthShader, "blended.shader")) { Color = RandomColor(random, opaque: false) },
+            1 => new Material(Shader.Parse(DepthOnlyShader, "depth.shader")),
+            _ => Unlit(RandomColor(random, opaque: true)),
+        };
+        var (x, z, order, size) = (8 + random.Next(48), random.Next(-1, 2) * 0.5f, random.Next(4), 6 + random.Next(20));
+        var made = new MeshRenderer[2];
+        foreach (var (layer, i) in (ReadOnlySpan<(int, int)>)[(Pictured, 0), (Plain, 1)])
+        {
+            made[i] = AddQuad(material, x, z);
+            (made[i].Node.Layer, made[i].SortingOrder, made[i].Transform.localScale) = (layer, order, Vector3.One * size);
+        }
+
+        return (made[0], made[1]);
+    }
+
+    private Twins AddTwins(int seed, Func<Material> material, int sortingOrder = 0, int points = 30)
+    {
+        var random = new Random(seed);
+        var places = Enumerable.Range(0, points).Select(_ => RandomPlace(random)).ToArray();
+        var (pictured, plain) = (Add<LineRenderer>(), Add<LineRenderer>());
+        var style = (Corners: random.Next(4), Caps: random.Next(3), Width: 1 + 2 * random.NextSingle());
+        var colour = new Color(random.Next(5) / 4f, random.Next(5) / 4f, 0.5f);
+        var picked = material();
+        foreach (var (line, layer) in (ReadOnlySpan<(LineRenderer, int)>)[(pictured, Pictured), (plain, Plain)])
+        {
+            // Twins share their material, so that a change to it changes both.
+            line.SharedMaterial = picked;
+            (line.CornerVertices, line.CapVertices, line.WidthMultiplier) = style;
+            (line.SortingOrder, line.Node.Layer) = (sortingOrder, layer);
+            line.ColorGradient = Gradient.Between(colour, Color.White);
+            line.SetPositions(places);
+        }
+
+        plain.DrawsPictures = false;
+        var twins = new Twins(pictured, plain);
+        _twins.Add(twins);
+        return twins;
+    }
+
+    // Anywhere, as a finger goes, rather than on whole units, where an edge would often pass through the middle of a pixel.
+    /// <summary>
+    /// A shader for lines that places the main texture by its scale and offset and tints it by the vertex colour and _Color,
+    /// with the directives and the fragment stage's body given.
+    /// </summary>
+    private static Shader LineShader(string directives, string fragment, string uniforms = "") => Shader.Parse(
+        $$"""
+        #include "Common.glsl"
+        {{directives}}
+        #property _MainTex white
+        #property _Color 1 1 1 1
+        VARYING vec2 uv;
+        VARYING vec4 tint;
+        #vertex
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _Color;
+        void main() { uv = Tile(inUv0.xy, _MainTex_ST); tint = inColor * _Color; gl_Position = ObjectToClip(inPosition.xyz); }
+        #fragment
+        uniform sampler2D _MainTex;
+        {{uniforms}}
+        void main()
+        {
+        {{fragment}}
+        }
+        """,
+        "line.shader");
+
+    private static Vector3 RandomPlace(Random random) =>
+        new(6 + 52 * random.NextSingle(), 8 + 48 * random.NextSingle(), random.Next(3) == 0 ? -random.NextSingle() : 0);
+
+    private static Color RandomColor(Random random, bool opaque) =>
+        new(random.Next(5) / 4f, random.Next(5) / 4f, random.Next(5) / 4f, opaque ? 1 : 0.25f + random.Next(3) / 4f);
+
+    // Rows of one colour, each the same along u.
+    private static Texture2D EvenAlongU(int seed)
+    {
+        var random = new Random(seed);
+        var texture = new Texture2D(2, 4);
+        var rows = Enumerable.Range(0, 4).Select(_ => RandomColor(random, opaque: true)).ToArray();
+        texture.SetPixels([.. rows.SelectMany(row => new[] { row, row })]);
+        return texture;
+    }
+
+    /// <summary>Shows the pictured layer and then the plain one, through every camera, and compares the two frames.</summary>
+    private void ShouldMatch(string what, Camera? second = null)
+    {
+        var picture = CaptureOf(1 << Shared | 1 << Pictured, second);
+        var triangles = CaptureOf(1 << Shared | 1 << Plain, second);
+        var differing = Enumerable.Range(0, triangles.Length).Where(i => Apart(triangles[i], picture[i]) > 1).ToList();
+        Assert.True(differing.Count == 0, $"{what}: {differing.Count} pixels differ, as {string.Join("; ",
+            differing.Take(4).Select(i => $"{picture[i]} for {triangles[i]} at {i % _area.Width},{i / _area.Width}"))}.");
+    }
+
+    private Color32[] CaptureOf(int layers, Camera? second)
+    {
+        Camera.CullingMask = layers;
+        second?.CullingMask = layers;
+        if (Camera.TargetTexture is { } drawnInto)
+        {
+            // A texture keeps what the cameras drew in it before, outside their viewports, as the window does not.
+            var clearing = new CommandList();
+            clearing.SetRenderTarget(drawnInto);
+            clearing.ClearTarget(ClearFlags.All);
+            Graphics.Execute(clearing);
+        }
+
+        Host.Step();
+        var area = new RectInt(0, 0, _area.Width, _area.Height);
+        return (Camera.TargetTexture is { } target ? Graphics.ReadPixels(target, area) : Graphics.ReadPixels(RenderTargetId.CameraTarget, area))
+            .GetPixels();
+    }
+
+    /// <summary>A part of the compared corner, as a part of the whole window.</summary>
+    private Rect Within(Rect part) => new(
+        part.x * _area.Width / WindowWidth, part.y * _area.Height / WindowHeight, part.width * _area.Width / WindowWidth,
+        part.height * _area.Height / WindowHeight);
+
+    private static int Apart(Color32 a, Color32 b) =>
+        Math.Max(Math.Max(Math.Abs(a.r - b.r), Math.Abs(a.g - b.g)), Math.Max(Math.Abs(a.b - b.b), Math.Abs(a.a - b.a)));
+}
