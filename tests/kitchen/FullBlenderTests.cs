@@ -64,7 +64,8 @@ public sealed class FullBlenderTests
         var button = blender.TransformPoint(new Vector3(0, 0.6f, -0.2f));
 
         // Where a full blender's throws left fruit: in front of its button, in a column beside it, in a tower on its lid, and
-        // on the floor under the window's bottom edge. One more rests on the table, where a child put it.
+        // on the floor under the window's bottom edge. One more rests on the table, where a child put it; the column's foot
+        // stands on the counter clear of the blender, as one that a child put there, and stays too.
         Vector3[] pile =
         [
             blender.TransformPoint(new Vector3(0, 0.1f, -0.5f)), blender.TransformPoint(new Vector3(-2.4f, 0, -0.2f)),
@@ -87,10 +88,11 @@ public sealed class FullBlenderTests
 
         app.Leave();
         app.Enter();
-        var left = Fruits();
-        var at = string.Join(", ", left.Select(fruit => fruit.Transform.position));
-        Assert.True(left.Count == 1, $"The kitchen opens with fruits at {at}.");
-        Assert.Equal(keptAt.x, left[0].Transform.position.x, tolerance: 0.05f);
+        var left = Fruits().Select(fruit => fruit.Transform.position).OrderByDescending(place => place.x).ToList();
+        var at = string.Join(", ", left);
+        Assert.True(left.Count == 2, $"The kitchen opens with fruits at {at}.");
+        Assert.True(Vector3.Distance(keptAt, left[0]) < 0.05f, $"The table's fruit from {keptAt} is at {left[0]}.");
+        Assert.True(Vector3.Distance(pile[1], left[1]) < 0.05f, $"The column's foot from {pile[1]} is at {left[1]}.");
 
         // The empty blender thinks of a fruit when its button is pressed.
         var want = Blender().Transform.Find("Want")!;
@@ -98,6 +100,33 @@ public sealed class FullBlenderTests
         app.Engine.Advance(0.5f);
         Assert.True(want.localScale.x > 0.9f, $"The blender's wish is at {want.localScale} after a tap.");
         app.Release();
+    }
+
+    /// <summary>
+    /// Fruit that a child put down on the counter beside the blender, to its left and at its right between it and the cup's
+    /// saucer's reach, is where the child left it when the kitchen opens again: only fruit on, against or over the blender
+    /// goes back to the basket.
+    /// </summary>
+    [Fact]
+    public void Fruit_put_on_the_counter_beside_the_blender_stays_there_from_visit_to_visit()
+    {
+        using var app = new KitchenApp();
+        app.Enter();
+        var blender = Blender().Transform;
+        Vector3[] beside = [blender.TransformPoint(new Vector3(-2.6f, 0.4f, -0.6f)), blender.TransformPoint(new Vector3(-1.9f, 0.4f, -1.4f))];
+        foreach (var place in beside)
+            app.CarryFruit(place);
+
+        var put = Fruits().Where(fruit => fruit.GetParentId() == 0).Select(fruit => fruit.Transform.position).OrderBy(at => at.x).ToList();
+        Assert.Equal(beside.Length, put.Count);
+        Assert.All(put, at => Assert.Equal(blender.position.y, at.y, tolerance: 0.1f));
+
+        app.Leave();
+        app.Enter();
+        var left = Fruits().Where(fruit => fruit.GetParentId() == 0).Select(fruit => fruit.Transform.position).OrderBy(at => at.x).ToList();
+        Assert.True(left.Count == put.Count, $"Fruit put at {string.Join(", ", put)} came back at {string.Join(", ", left)}.");
+        foreach (var (before, after) in put.Zip(left))
+            Assert.True(Vector3.Distance(before, after) < 0.05f, $"The fruit put at {before} came back at {after}.");
     }
 
     private static SWEntity Blender() => Scenes.FindComponents<SWEntity>().Single(entity => entity.EntityId == "blender");

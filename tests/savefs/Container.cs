@@ -57,7 +57,7 @@ internal sealed class Container : IDisposable
     public byte[] BytesWherever()
     {
         var bytes = Bytes();
-        bytes.AsSpan(57, 32).Clear();
+        bytes.AsSpan(57, 40).Clear();
         return bytes;
     }
 

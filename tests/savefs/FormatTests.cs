@@ -26,8 +26,8 @@ public sealed class FormatTests
         // Behind the announcement, that the host file lasts in its folder, which the store flushed when it made the file, and
         // where the file lies: the note holds there alone.
         AssertAt(bytes, 48, "8F5F8515EDA881EF 01", paddedTo: 9);
-        Assert.NotEqual(new byte[32], bytes[57..89]);
-        AssertAt(bytes, 89, "", paddedTo: 167);
+        Assert.NotEqual(new byte[40], bytes[57..97]);
+        AssertAt(bytes, 97, "", paddedTo: 159);
         AssertAt(bytes, 256, "424B4750 FA07 0000 FE07", paddedTo: 32);
         AssertAt(bytes, 288, "3F", paddedTo: 256);
         AssertAt(bytes, 544, "03", paddedTo: 256);

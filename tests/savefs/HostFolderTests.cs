@@ -94,12 +94,13 @@ public sealed partial class HostFolderTests : IDisposable
     [InlineData(false, "elsewhere")]
     [InlineData(true, "elsewhere")]
     [InlineData(true, "beside")]
+    [InlineData(false, "beside")]
     public void A_host_file_copied_or_moved_carries_no_note_that_it_lasts_where_it_is_now(bool copied, string where)
     {
         using (var store = new FileStore(HostPath, 256, 4))
             store.WriteAllText("a", "kept");
 
-        // A backup put in place of the file, or the file taken into new folders: their entries were never flushed.
+        // A backup put beside the file, the file renamed, or taken into new folders: their entries were never flushed.
         var now = where == "beside"
             ? Path.Combine(Path.GetDirectoryName(HostPath)!, "restored.smfs")
             : Path.Combine(_folder.FullName, "other", "y", "test.smfs");

@@ -6,8 +6,9 @@ namespace Kitchen;
 /// As the kitchen opens, sends back into the basket, which gives fruit without end, every loose fruit that lies on, over or
 /// against the blender, that the bottom of the window cuts, or that waits by the basket: a full blender used to throw fruit
 /// out, and a kitchen saved with such a pile opens tidy, its blender free to be tapped; and a fruit that the full blender
-/// turned away, back by the basket, is not kept there from visit to visit. It goes on the blender, beside the box that a
-/// finger finds it by.
+/// turned away, back by the basket, is not kept there from visit to visit. A fruit that stands on the counter beside the
+/// blender, clear of it, is one the child put there, and stays. It goes on the blender, beside the box that a finger finds
+/// it by.
 /// </summary>
 public sealed class StrayFruit : SceneBehaviour
 {
@@ -17,6 +18,9 @@ public sealed class StrayFruit : SceneBehaviour
     // Two fruits' width: one resting this close beside the blender's box lies in the pile that its throws left, which landed
     // a little more than a fruit's width to its left.
     private const float Against = 1.8f;
+
+    // How far above the counter, which the blender stands on, a fruit's bottom may be and still stand on it.
+    private const float Standing = 0.2f;
 
     /// <summary>On the first frame, once the stage has brought back what was saved and the camera has framed the room.</summary>
     protected override void OnFrame()
@@ -34,11 +38,18 @@ public sealed class StrayFruit : SceneBehaviour
                 continue;
 
             var at = entity.Transform.position;
-            var onTheBlender = at.x >= blender.Min.x - Against && at.x <= blender.Max.x + Against && at.y >= blender.Min.y - Against;
+            var about = at.x >= blender.Min.x - Against && at.x <= blender.Max.x + Against && at.y >= blender.Min.y - Against;
+            var onTheBlender = about && !PutBeside(entity, blender);
             var byTheBasket = basket is { } around && at.x >= around.Min.x && at.x <= around.Max.x && at.y >= around.Min.y - Against;
             var cut = camera.WorldToViewportPoint(at).y < 0;
             if (onTheBlender || byTheBasket || cut)
                 SimWorldMan.Destroy(entity, alsoWipeData: true);
         }
     }
+
+    /// <summary>Whether the fruit stands on the counter beside the blender and clear of it, as a child puts one down.</summary>
+    private static bool PutBeside(SWEntity fruit, Bounds blender) =>
+        fruit.GetComponent<BoxCollider>()?.Bounds is { } own
+        && MathF.Abs(own.Min.y - blender.Min.y) <= Standing
+        && (own.Max.x <= blender.Min.x || own.Min.x >= blender.Max.x);
 }

@@ -192,6 +192,36 @@ public sealed class MaskStoryJourneyTests : IDisposable
         Assert.False(Ui.DisableAllButtonClick);
     }
 
+    /// <summary>
+    /// The paint room done, the learning button takes the child back to the learning gate, and the story plays into the room
+    /// again: its tick, on this second visit, hands back as it did on the first, and a second tap in its pulse plays on no further.
+    /// </summary>
+    [Fact]
+    public void A_room_visited_again_hands_back_again()
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+
+        _app.Tap(Ui.LessonsProgress!.GetComponent<StoryLessonsProgress>()!.learnChoose!);
+        _app.RunUntilClip(1);
+        _app.FinishClip();
+        _app.RunUntilLoaded(Paint);
+        _app.Engine.Advance(0.5);
+        var clips = new HashSet<int>();
+        _app.App.EveryFrame = () => clips.Add(MaskStoryApp.CurrentIndex);
+        _app.Tap("done");
+        _app.Engine.Advance(0.1);
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        _app.Engine.Advance(2);
+
+        Assert.Equal(2, MaskStoryApp.CurrentIndex);
+        Assert.DoesNotContain(3, clips);
+        Assert.Equal(InteractiveLoadState.Notloaded, Scene(Paint).InteractiveLoadState);
+    }
+
     [Fact]
     public void A_delayed_unload_takes_the_scene_that_returned_and_leaves_one_launched_meanwhile()
     {
