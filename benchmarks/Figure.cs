@@ -49,20 +49,23 @@ internal static class Figure
 
     /// <summary>
     /// Prints the median time of one call over that of its peer. They take turns, so a busy machine slows both; a figure that
-    /// swings on a busy machine takes more rounds, so that its median holds.
+    /// swings on a busy machine takes more rounds, so that its median holds. Work that runs on the calling thread alone and
+    /// waits for no device is better read by <see cref="Clock.ThisThread"/>, which the system's turns for other programs do
+    /// not stretch.
     /// </summary>
-    public static void Ratio(string name, Action subject, Action peer, Limit limit, int rounds = Rounds) =>
-        Ratio(name, subject, peer, static () => { }, static () => { }, limit, rounds);
+    public static void Ratio(
+        string name, Action subject, Action peer, Limit limit, int rounds = Rounds, Clock clock = Clock.Wall) =>
+        Ratio(name, subject, peer, static () => { }, static () => { }, limit, rounds, clock: clock);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, Limit, int)"/>, where each side first gets the stage to itself: its set-up
+    /// As <see cref="Ratio(string, Action, Action, Limit, int, Clock)"/>, where each side first gets the stage to itself: its set-up
     /// runs before each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// Given a name and a limit for it, the same rounds also give the ratio of the processor time that this thread spent on a
     /// call of each side: the work that stays on the calling thread, whatever other threads or a device do meanwhile.
     /// </summary>
     public static void Ratio(
         string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit, int rounds = Rounds,
-        (string Name, Limit Limit)? onThisThread = null)
+        (string Name, Limit Limit)? onThisThread = null, Clock clock = Clock.Wall)
     {
         setUpSubject();
         WarmUp(subject);
@@ -76,7 +79,7 @@ internal static class Figure
             var peerCost = CostPerCall(peer, RoundTime);
             return (Wall: subjectCost.Seconds / peerCost.Seconds, Thread: subjectCost.ThreadSeconds / peerCost.ThreadSeconds);
         }).ToArray();
-        Print(name, Median(ratios.Select(ratio => ratio.Wall)), "x", limit);
+        Print(name, Median(ratios.Select(ratio => clock == Clock.ThisThread ? ratio.Thread : ratio.Wall)), "x", limit);
         if (onThisThread is var (threadName, threadLimit))
             Print(threadName, Median(ratios.Select(ratio => ratio.Thread)), "x", threadLimit);
     }

@@ -1,5 +1,9 @@
 // The player's time from process start to the home screen's first frame, on an empty data folder, beside its time to the first
-// frame of an empty scene. Both runs quit after that frame, and both are timed until they have exited.
+// frame of an empty scene. Both runs quit after that frame, and both are timed until they have exited. The guard reads the
+// processor time that each run spent on all of its threads: by the wall clock the empty scene's run waits for the display
+// server and its own start about as long as it computes, where the home screen's run mostly computes, and a busy machine
+// stretches only the computing, so that the wall clock's ratio read 2.34 idle and 2.5 to 2.64 busy. The wall clock's ratio
+// and the start's own time stay as figures of their own.
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -30,25 +34,30 @@ try
         .Select(round => round % 2 == 0 ? BootFirst() : WindowFirst())
         .ToList();
 
+    // The processor time's ratio read 3.71 to 3.81 at loads of 37 to 90, and 3.6 to 3.98 with fifteen busy loops beside them.
     Figure.Print(
-        "boot-vs-window", Figure.Median(rounds.Select(round => round.Boot / round.Window)), "x", limit: Limit.AtMost(2.5));
-    Figure.Print("boot-time", Figure.Median(rounds.Select(round => round.Boot)), "s", limit: Limit.None);
+        "boot-vs-window", Figure.Median(rounds.Select(round => round.Boot.Processor / round.Window.Processor)), "x",
+        limit: Limit.AtMost(
+            4.5, because: "the home screen's start reads, compiles and draws the main sub-app, where the window's draws nothing"));
+    Figure.Print(
+        "boot-vs-window-wall", Figure.Median(rounds.Select(round => round.Boot.Wall / round.Window.Wall)), "x", Limit.None);
+    Figure.Print("boot-time", Figure.Median(rounds.Select(round => round.Boot.Wall)), "s", limit: Limit.None);
 
-    (double Boot, double Window) BootFirst()
+    (Run Boot, Run Window) BootFirst()
     {
         var boot = Boot();
         return (boot, Window());
     }
 
-    (double Boot, double Window) WindowFirst()
+    (Run Boot, Run Window) WindowFirst()
     {
         var window = Window();
         return (Boot(), window);
     }
 
-    double Boot() => SecondsToExit(HomeStarted, "--package", package);
+    Run Boot() => SecondsToExit(HomeStarted, "--package", package);
 
-    double Window() => SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1");
+    Run Window() => SecondsToExit(quitAt: null, "--scene", emptyScene, "--frames", "1");
 }
 finally
 {
@@ -56,8 +65,9 @@ finally
 }
 
 // The player is asked to quit, which it does after the frame that it is in, when its log has a line with that text. A release
-// run keeps its log in the data folder, so that file is followed as it grows.
-double SecondsToExit(string? quitAt, params string[] options)
+// run keeps its log in the data folder, so that file is followed as it grows. One player runs at a time, so the processor time
+// of the children waited for grows by this one's alone.
+Run SecondsToExit(string? quitAt, params string[] options)
 {
     var program = Path.Combine(PlayerFolder(), "Orvu.Desktop");
     var data = Path.Combine(folder, Path.GetRandomFileName());
@@ -68,6 +78,7 @@ double SecondsToExit(string? quitAt, params string[] options)
         Environment = { ["SDL_AUDIO_DRIVER"] = "dummy" },
     };
 
+    var processor = ChildrenTime.Seconds;
     var watch = Stopwatch.StartNew();
     using var player = Process.Start(start)!;
     using var deadline = new Timer(_ => player.Kill(), null, TimeSpan.FromMinutes(1), Timeout.InfiniteTimeSpan);
@@ -78,7 +89,7 @@ double SecondsToExit(string? quitAt, params string[] options)
     player.WaitForExit();
     printed.GetAwaiter().GetResult();
     return player.ExitCode == 0
-        ? watch.Elapsed.TotalSeconds
+        ? new Run(watch.Elapsed.TotalSeconds, ChildrenTime.Seconds - processor)
         : throw new InvalidOperationException($"The player ended with {player.ExitCode}.");
 }
 
@@ -126,3 +137,6 @@ static string ReadOn(FileStream file)
 
 [DllImport("libc", EntryPoint = "kill")]
 static extern int Signal(int process, int signal);
+
+/// <summary>One run of the player: its time by the wall clock, and the processor time of all its threads, in seconds.</summary>
+internal readonly record struct Run(double Wall, double Processor);

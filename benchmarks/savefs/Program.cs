@@ -1,5 +1,8 @@
 // Rewrites small records in real files, each at every write with other bytes. Both sides hand every commit to the operating
-// system, and neither syncs, but in the synced figures, where both wait for the device as a world save does.
+// system, and neither syncs, but in the synced figures, where both wait for the device as a world save does. Where neither
+// syncs, each side's work is its own code and the kernel's copies into the system's cache, all on this thread: those figures
+// read this thread's processor time, which a busy machine's turns for other programs and its holding back of writers while
+// the cache drains to the disk do not stretch, since those fall unevenly on the side that happens to be running.
 const int RecordCount = 1000;
 const int RecordSize = 200;
 const int ExclusiveRounds = 61;
@@ -53,7 +56,7 @@ try
     Figure.Ratio(
         "savefs-batch-vs-sqlite-exclusive", inContainer.Rewriting(RecordCount), inExclusive.Rewriting(RecordCount),
         limit: Limit.AtMost(0.45, because: "a batch writes its changes to its record and then in place"),
-        rounds: ExclusiveRounds);
+        rounds: ExclusiveRounds, clock: Clock.ThisThread);
     // A commit of one record is mostly its kernel writes, and those swing with the disk's other users: within one process the
     // figure holds to about 0.02, but its centre moves from process to process. It makes three where it made one in place:
     // its record, the head's announcement of it and the change. Three runs read 0.77-0.83, where one write in place read
@@ -62,13 +65,14 @@ try
         "savefs-commit-vs-sqlite-exclusive", inContainer.Rewriting(1), inExclusive.Rewriting(1),
         limit: Limit.AtMost(
             0.9, because: "a commit is mostly its three kernel writes, which swing with the disk's other users"),
-        rounds: ExclusiveRounds);
+        rounds: ExclusiveRounds, clock: Clock.ThisThread);
     Figure.Ratio(
         "savefs-batch-vs-sqlite", inContainer.Rewriting(RecordCount), inSqlite.Rewriting(RecordCount),
-        limit: Limit.AtMost(0.6));
+        limit: Limit.AtMost(0.6), clock: Clock.ThisThread);
     Figure.Ratio(
         "savefs-commit-vs-sqlite", inContainer.Rewriting(1), inSqlite.Rewriting(1),
-        limit: Limit.AtMost(0.5, because: "a commit makes three kernel writes, where the peer takes a lock around its own"));
+        limit: Limit.AtMost(0.5, because: "a commit makes three kernel writes, where the peer takes a lock around its own"),
+        clock: Clock.ThisThread);
 
     // At the durability of a world save: the container on a host file opened with write-through, whose every write reaches
     // the device before it returns, and SQLite waiting for its log at each commit. The container waits three times in a row
@@ -83,9 +87,10 @@ try
         rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-batch-vs-sqlite-provider", inContainer.Rewriting(RecordCount), inProvider.Rewriting(RecordCount),
-        limit: Limit.None);
+        limit: Limit.None, clock: Clock.ThisThread);
     Figure.Ratio(
-        "savefs-commit-vs-sqlite-provider", inContainer.Rewriting(1), inProvider.Rewriting(1), limit: Limit.None);
+        "savefs-commit-vs-sqlite-provider", inContainer.Rewriting(1), inProvider.Rewriting(1), limit: Limit.None,
+        clock: Clock.ThisThread);
 
     // Records of many sizes, half of which change size at every write, as a world's text and lists do. A file keeps its
     // blocks while they hold it, and the writes in place of a commit join across what lies between them, so that a batch
@@ -95,13 +100,13 @@ try
         "savefs-varied-batch-vs-sqlite-exclusive", inVariedContainer.Rewriting(RecordCount),
         inVariedExclusive.Rewriting(RecordCount),
         limit: Limit.AtMost(0.85, because: "a batch writes its changes to its record and then in place"),
-        rounds: ExclusiveRounds);
+        rounds: ExclusiveRounds, clock: Clock.ThisThread);
     Figure.Ratio(
         "savefs-varied-commit-vs-sqlite-exclusive", inVariedContainer.Rewriting(1), inVariedExclusive.Rewriting(1),
         limit: Limit.AtMost(
             1.2, because: "a commit that changes a record's length makes about four kernel writes, where the peer makes about two",
             goal: 1),
-        rounds: ExclusiveRounds);
+        rounds: ExclusiveRounds, clock: Clock.ThisThread);
 
     // The same at the durability of a world save. Each kernel write of the container is a wait for the device, where the peer
     // waits once a commit: a commit waits three or four times, a batch four to six times, and each wait is the device's.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lumwick.Orvu.Stories;
 using Lumwick.Platform;
 using Orvu.Stories.Tests;
@@ -6,8 +5,14 @@ using Story;
 using StoryPlus;
 
 const int Delays = 100;
-const int Switches = 7;
-const int QuietFrames = 60;
+const int QuietFrames = 40;
+
+// Entries of the story whose switch is not counted: the first compiles the switch's code and measures the quiet frames'
+// allocations, and meanwhile the runtime's background compiler recompiles the library code that the switch has made hot, as
+// in a player that has shown a few clips. Then enough switches for their median to hold on a busy machine, where one switch
+// in a few lands on a moment that the machine's other work slows.
+const int UntimedSwitches = 3;
+const int Switches = 21;
 
 // A hundred repeating delays, each due every few frames, on the cross-scene routine manager.
 using (var host = new HeadlessHost())
@@ -25,20 +30,28 @@ using (var host = new HeadlessHost())
 // The sample story: frames of its first clip with the music playing, first with the controls that show from its start, then
 // with them hidden by a tap on the clip, as a child watching hides them; then the frames in which the next clip starts, each
 // against the frames of the clip before it. The next clip's first picture was decoded when its player was prepared: beyond a
-// quiet frame's work, that frame runs the story's start of a clip, which runs once a clip and so with cold caches. Most of it
-// is the analytics mapping's two reports, each a route to the host with its argument written as JSON; then the progress
-// strip's check of the saved progress, the music's and the sample's own handlers, and the switch routine.
+// quiet frame's work, that frame runs the story's start of a clip. Most of it is the analytics mapping's two reports, each a
+// route to the host with its argument written as JSON; then the progress strip's check of the saved progress, the music's and
+// the sample's own handlers, and the switch routine. It waits on nothing: the thread neither sleeps nor waits for another in
+// it. But it runs once a clip, and so from caches that hold none of its code or data, where a quiet frame runs what the frame
+// before it ran: timed so, the ratio read about 4.7 on an idle machine and 2.5 to 3.8 on busy ones, as the machine's other
+// programs slowed the quiet frames' hot code more than the switch's waits for memory. So every frame is timed from emptied
+// caches, as the switch's story code always finds them; the machine's other work then costs both sides alike. Runs at loads
+// of 37 to 80 read 1.80 to 2.14, and 1.78 to 2.12 with fifteen busy loops beside them.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
-    for (var run = 0; run < Switches; run++)
+    for (var run = 0; run < UntimedSwitches + Switches; run++)
     {
         app.Enter();
         app.Engine.Advance(0.6);
         if (run == 0)
             MeasureQuietFrames(app);
 
-        ratios.Add(SwitchAgainstQuiet(app));
+        var ratio = SwitchAgainstQuiet(app);
+        if (run >= UntimedSwitches)
+            ratios.Add(ratio);
+
         app.PressBack();
         app.RunUntilHome();
         app.Engine.ClearLog();
@@ -102,19 +115,31 @@ static double SwitchAgainstQuiet(StoryApp app)
     void Started(int index) => started |= index == 1;
     StoryVideoPlayerEvent.Ins.VideoStartPlayEvent += Started;
 
+    // Each frame is timed by the processor time of this thread, on which the whole frame runs: a frame of a tenth of a
+    // millisecond that the system sets aside for another program's turn would read as many times its cost by the wall clock.
+    // The quiet frames counted are those that decode no picture, as the frame in which the next clip starts shows the one
+    // decoded when its player was prepared: a clip of fewer pictures a second than frames decodes in some frames only, at
+    // several times a frame's other work, and the median of a mix of the two would fall on either kind by how many of each
+    // the last frames held.
     var quiet = new List<double>();
     double? switching = null;
     while (switching is null)
     {
-        var start = Stopwatch.GetTimestamp();
+        var player = VideoPlayerManager.Ins.CurrentVideoPlayer!;
+        var picture = player.Frame;
+        Caches.Empty();
+        var start = ThreadTime.Seconds;
         app.Engine.Step();
-        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var seconds = ThreadTime.Seconds - start;
         if (started)
             switching = seconds;
-        else
+        else if (VideoPlayerManager.Ins.CurrentVideoPlayer == player && player.Frame == picture)
             quiet.Add(seconds);
     }
 
     StoryVideoPlayerEvent.Ins.VideoStartPlayEvent -= Started;
+    if (VideoPlayerManager.Ins.CurrentVideoPlayer is not { Frame: 0 })
+        throw new InvalidOperationException("The frame in which the next clip starts shows another picture than its first.");
+
     return switching.Value / Figure.Median(quiet.TakeLast(QuietFrames));
 }

@@ -188,9 +188,10 @@ public static partial class HostFolder
     }
 
     /// <summary>
-    /// Where a file lies, as its device tells it: the device, the file's own number there, its folder's number and birth, and
-    /// a hash of its name. A copy of the file, or the file renamed, or moved into another folder, or into a folder made anew,
-    /// lies elsewhere. Zeros where that cannot be told.
+    /// Where a file lies, as its file system tells it: the file's own number and birth, its folder's number and birth, and a
+    /// hash of its name. A copy of the file, or the file renamed, or moved into another folder, or into a folder made anew,
+    /// lies elsewhere. Not the device's number, which some file systems draw afresh at every mount. Zeros where that cannot
+    /// be told.
     /// </summary>
     internal static void ReadPlace(string file, Span<byte> place)
     {
@@ -199,21 +200,25 @@ public static partial class HostFolder
         if (Path.GetDirectoryName(file) is not { } folder || !TryStat(file, status))
             return;
 
-        var (device, number) = (DeviceIn(status), BitConverter.ToUInt64(status[StatxNumberOffset..]));
+        WriteIdentity(status, place);
         if (!TryStat(folder, status))
-            return;
-
-        BitConverter.TryWriteBytes(place, device);
-        BitConverter.TryWriteBytes(place[8..], number);
-        BitConverter.TryWriteBytes(place[16..], BitConverter.ToUInt64(status[StatxNumberOffset..]));
-        if ((BitConverter.ToUInt32(status) & StatxBirth) != 0)
         {
-            var birth = (BitConverter.ToInt64(status[StatxBirthOffset..]) * 1_000_000_000)
-                + BitConverter.ToUInt32(status[StatxBirthNanosecondsOffset..]);
-            BitConverter.TryWriteBytes(place[24..], birth);
+            place[..PlaceSize].Clear();
+            return;
         }
 
+        WriteIdentity(status, place[16..]);
         BitConverter.TryWriteBytes(place[32..], HashOf(Path.GetFileName(file)));
+    }
+
+    /// <summary>The number and the birth, in nanoseconds where the file system keeps it, of what the status tells of.</summary>
+    private static void WriteIdentity(ReadOnlySpan<byte> status, Span<byte> identity)
+    {
+        BitConverter.TryWriteBytes(identity, BitConverter.ToUInt64(status[StatxNumberOffset..]));
+        var birth = (BitConverter.ToUInt32(status) & StatxBirth) == 0 ? 0
+            : (BitConverter.ToInt64(status[StatxBirthOffset..]) * 1_000_000_000)
+                + BitConverter.ToUInt32(status[StatxBirthNanosecondsOffset..]);
+        BitConverter.TryWriteBytes(identity[8..], birth);
     }
 
     /// <summary>A hash of a name that is the same in every process.</summary>
