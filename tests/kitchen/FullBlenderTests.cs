@@ -103,9 +103,8 @@ public sealed class FullBlenderTests
     }
 
     /// <summary>
-    /// Fruit that a child put down on the counter beside the blender, to its left and at its right between it and the cup's
-    /// saucer's reach, is where the child left it when the kitchen opens again: only fruit on, against or over the blender
-    /// goes back to the basket.
+    /// Fruit that a child put down on the counter beside the blender, a little way off and snug against it, is where the child
+    /// left it when the kitchen opens again: only fruit on, in front of or over the blender goes back to the basket.
     /// </summary>
     [Fact]
     public void Fruit_put_on_the_counter_beside_the_blender_stays_there_from_visit_to_visit()
@@ -113,7 +112,7 @@ public sealed class FullBlenderTests
         using var app = new KitchenApp();
         app.Enter();
         var blender = Blender().Transform;
-        Vector3[] beside = [blender.TransformPoint(new Vector3(-2.6f, 0.4f, -0.6f)), blender.TransformPoint(new Vector3(-1.9f, 0.4f, -1.4f))];
+        Vector3[] beside = [blender.TransformPoint(new Vector3(-2.6f, 0.4f, -0.6f)), blender.TransformPoint(new Vector3(-1.6f, 0.4f, -1.4f))];
         foreach (var place in beside)
             app.CarryFruit(place);
 

@@ -7,7 +7,7 @@ namespace Kitchen;
 /// against the blender, that the bottom of the window cuts, or that waits by the basket: a full blender used to throw fruit
 /// out, and a kitchen saved with such a pile opens tidy, its blender free to be tapped; and a fruit that the full blender
 /// turned away, back by the basket, is not kept there from visit to visit. A fruit that stands on the counter beside the
-/// blender, clear of it, is one the child put there, and stays. It goes on the blender, beside the box that a finger finds
+/// blender, its middle clear of it, is one the child put there, and stays. It goes on the blender, beside the box that a finger finds
 /// it by.
 /// </summary>
 public sealed class StrayFruit : SceneBehaviour
@@ -47,9 +47,12 @@ public sealed class StrayFruit : SceneBehaviour
         }
     }
 
-    /// <summary>Whether the fruit stands on the counter beside the blender and clear of it, as a child puts one down.</summary>
+    /// <summary>
+    /// Whether the fruit stands on the counter beside the blender, as a child puts one down: its middle is clear of the box,
+    /// which reaches a little past the blender's picture, so that one put snug against the blender stays too.
+    /// </summary>
     private static bool PutBeside(SWEntity fruit, Bounds blender) =>
         fruit.GetComponent<BoxCollider>()?.Bounds is { } own
         && MathF.Abs(own.Min.y - blender.Min.y) <= Standing
-        && (own.Max.x <= blender.Min.x || own.Min.x >= blender.Max.x);
+        && (own.center.x <= blender.Min.x || own.center.x >= blender.Max.x);
 }
