@@ -100,6 +100,31 @@ public sealed class StrokeTests : Stage
         }
     }
 
+    /// <summary>
+    /// A width curve whose slopes swell it between its keys draws the band wider than any key: its box holds that band, so a
+    /// line lying just off the screen whose swell reaches onto it is drawn.
+    /// </summary>
+    [Fact]
+    public void A_line_whose_width_swells_between_its_keys_is_drawn_where_the_swell_reaches_the_screen()
+    {
+        var line = AddLine(Color.Green);
+        var points = new Vector3[PointCount];
+        line.GetPositions(points);
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i].y = -3;
+        }
+
+        line.SetPositions(points);
+        // 1 at both ends and 3 halfway, 12 pixels wide there.
+        line.WidthCurve = new KeyframeCurve(new Keyframe(0, 1, 0, 8), new Keyframe(1, 1, -8, 0));
+        line.WidthMultiplier = 4;
+        var mesh = new Mesh();
+        line.BakeMesh(mesh, Camera);
+        Assert.True(line.Bounds.Contains(mesh.Bounds.Min) && line.Bounds.Contains(mesh.Bounds.Max), $"{line.Bounds} {mesh.Bounds}");
+        Capture().ShouldShow(Middle, 1, Color.Green);
+    }
+
     [Fact]
     public void A_line_in_local_space_moves_with_its_node_and_bakes_in_either_space()
     {

@@ -62,7 +62,9 @@ public sealed class EvenKeys
         count = Math.Min(count, Count);
         for (; Settled < count; Settled++)
         {
-            _settledWidest = Math.Max(_settledWidest, Math.Abs(_keys[Settled].value));
+            // The curves made from here on have at least as many keys, so their keys lie no farther apart than 1 / Count.
+            _settledWidest = Math.Max(_settledWidest, Settled > 0
+                ? KeyframeCurve.Reach(_keys[Settled - 1], _keys[Settled], 1f / Count) : Math.Abs(_keys[Settled].value));
             _settledRun.Take(Settled, Untimed(Settled - 1), Untimed(Settled));
         }
     }
@@ -108,8 +110,9 @@ public sealed class EvenKeys
             for (var i = settledCount; i < count; i++)
             {
                 var key = KeyAt(i) with { time = 0 };
-                widest = Math.Max(widest, Math.Abs(key.value));
-                run.Take(i, i > 0 ? KeyAt(i - 1) with { time = 0 } : default, key);
+                var before = i > 0 ? KeyAt(i - 1) with { time = 0 } : default;
+                widest = Math.Max(widest, i > 0 ? KeyframeCurve.Reach(before, key, 1f / count) : Math.Abs(key.value));
+                run.Take(i, before, key);
             }
 
             return run.Outline(curve, widest);

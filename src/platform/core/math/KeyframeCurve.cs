@@ -186,7 +186,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     }
 
     /// <summary>
-    /// The longest stretch of time over which the curve gives one value exactly, and the largest magnitude of a key's value.
+    /// The longest stretch of time over which the curve gives one value exactly, and the largest magnitude that it gives, its
+    /// keys' or more where their slopes swell it between them.
     /// A curve spread evenly over shared keys works it out from what changed since they were shared.
     /// </summary>
     public CurveOutline Outline()
@@ -200,7 +201,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
         var run = new SteadyRun();
         for (var i = 0; i < _keys!.Length; i++)
         {
-            widest = Math.Max(widest, Math.Abs(_keys[i].value));
+            widest = Math.Max(widest, i > 0 ? Reach(_keys[i - 1], _keys[i], _keys[i].time - _keys[i - 1].time)
+                : Math.Abs(_keys[i].value));
             run.Take(_keys, i);
         }
 
@@ -214,6 +216,22 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     public override bool Equals(object? obj) => Equals(obj as KeyframeCurve);
 
     public override int GetHashCode() => Length;
+
+    /// <summary>
+    /// The largest magnitude that the curve can give between two keys a span of time apart: their own, and as much again as
+    /// their slopes may swell it in between.
+    /// </summary>
+    internal static float Reach(in Keyframe from, in Keyframe to, float span)
+    {
+        var ends = Math.Max(Math.Abs(from.value), Math.Abs(to.value));
+        if (float.IsInfinity(from.outTangent) || float.IsInfinity(to.inTangent))
+        {
+            return ends;
+        }
+
+        // The slopes' share, span t (1 - t) ((1 - t) out - t in), is at most 4/27 of the span times each slope.
+        return ends + 4f / 27 * Math.Abs(span) * (Math.Abs(from.outTangent) + Math.Abs(to.inTangent));
+    }
 
     private static float Interpolate(Keyframe from, Keyframe to, float time)
     {
@@ -298,7 +316,8 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
 /// <summary>
 /// Of a curve: the longest stretch of time over which it gives one value exactly, from <see cref="SteadyFrom"/> up to but not
 /// at <see cref="SteadyTo"/>, infinite at an end beyond which it holds its end value, with <see cref="SteadyAt"/> a time in
-/// it; empty (not from below to) for keys out of the order of time. And the largest magnitude of a key's value.
+/// it; empty (not from below to) for keys out of the order of time. And the largest magnitude that the curve gives between its
+/// keys, or more.
 /// </summary>
 public readonly record struct CurveOutline(float SteadyFrom, float SteadyTo, float SteadyAt, float LargestValue);
 
