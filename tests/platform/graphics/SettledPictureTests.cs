@@ -110,6 +110,78 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// Settled lines of a pass that says it is exact in a picture and whose colour turns at a time: once it turns, they show
+    /// the new colour as their twins do, not the picture of before.
+    /// </summary>
+    [Fact]
+    public void Settled_lines_whose_colour_turns_with_the_time_show_the_new_colour_as_their_triangles_do()
+    {
+        var shader = LineShader(
+            "#picturable\n#property _Turn 0 0 0 0",
+            "outColor = texture(_MainTex, uv) * tint * (_Time.y < _Turn.x ? vec4(1, 0, 0, 1) : vec4(0, 1, 0, 1));",
+            "uniform vec4 _Turn;");
+        var material = new Material(shader);
+        material.SetVector("_Turn", new Vector4(float.MaxValue, 0, 0, 0));
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => material, sortingOrder: seed);
+        }
+
+        // Each frame that the twins are compared at holds two draws, so the pair of frames that the turn falls between is not.
+        var turn = float.MaxValue;
+        for (var step = 0; step < 3 * Settle; step++)
+        {
+            if (step == Settle)
+            {
+                turn = (float)Time.Now + 0.5f;
+                material.SetVector("_Turn", new Vector4(turn, 0, 0, 0));
+            }
+
+            if (!(Math.Abs((float)Time.Now - turn) < 0.25f))
+            {
+                ShouldMatch($"step {step}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Settled lines of the built-in unlit shader under the render settings' fog, which then thickens and changes colour: they
+    /// fade as their twins do at every frame, through their picture before the change and after it.
+    /// </summary>
+    [Fact]
+    public void Settled_unlit_lines_in_fog_that_changes_fade_as_their_triangles_do()
+    {
+        var was = (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance);
+        try
+        {
+            (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) =
+                (true, Color.Blue, 0, 40);
+            var material = new Material(Shader.Unlit);
+            for (var seed = 1; seed <= 3; seed++)
+            {
+                AddTwins(seed, () => material, sortingOrder: seed);
+            }
+
+            for (var step = 0; step < 2 * Settle; step++)
+            {
+                if (step == Settle)
+                {
+                    Assert.Equal(3, _twins[0].Pictured.Run?.Members.Count);
+                    (RenderSettings.FogColor, RenderSettings.FogEndDistance) = (Color.Red, 15);
+                }
+
+                ShouldMatch($"step {step}");
+            }
+
+            Assert.Equal(3, _twins[0].Pictured.Run?.Members.Count);
+        }
+        finally
+        {
+            (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance) = was;
+        }
+    }
+
+    /// <summary>
     /// Settled lines under an opaque shader whose colour is a pattern of the pixel's place in the target, in a viewport that
     /// starts off the target's corner: they give the pattern where their triangles land, as the pass does not say it is exact
     /// in a picture.
