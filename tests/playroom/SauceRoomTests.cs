@@ -68,6 +68,39 @@ public sealed class SauceRoomTests : IDisposable
         game.BakeMesh();
     }
 
+    /// <summary>
+    /// Held still at either end of the rice, as far out as the tipped bottle still pours, the sauce piles up on the rice and not
+    /// in the air beyond its end.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void Sauce_piled_up_at_an_end_of_the_rice_stays_on_the_rice(int way)
+    {
+        var game = Scenes.FindComponents<DragToDrawLine>().Single();
+        var stream = Scenes.FindComponents<LineRenderer>(includeInactive: true).Single(line => line.Node.Name == "Sauce stream");
+        var rice = Scenes.FindComponents<BoxCollider>().Single(box => box.Node.Name.Contains(DragToDrawLine.FoodMark)).Bounds;
+        var camera = Camera.Main!;
+        InputFeed.TouchDown(Finger, (Vector2)camera.WorldToScreenPoint(game.Saladbottle!.Transform.position));
+        _room.Engine.Step();
+        var (x, farthest) = (rice.center.x, float.NaN);
+        for (; Math.Abs(x - rice.center.x) < 8; x += way * 0.02f)
+        {
+            InputFeed.TouchMove(Finger, (Vector2)camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0)));
+            _room.Engine.Step();
+            if (stream.Node.ActiveSelf)
+                farthest = x;
+        }
+
+        Assert.False(float.IsNaN(farthest));
+        InputFeed.TouchMove(Finger, (Vector2)camera.WorldToScreenPoint(new Vector3(farthest, LowOverTheRice, 0)));
+        _room.Engine.Step(150);
+        Assert.True(stream.Node.ActiveSelf);
+        var targets = game.Controller.Animations.SelectMany(line => line.Points).Select(point => point.TargetPositionWS.x).ToList();
+        Assert.InRange(targets.Min(), rice.Min.x - 0.01f, rice.Max.x + 0.01f);
+        Assert.InRange(targets.Max(), rice.Min.x - 0.01f, rice.Max.x + 0.01f);
+    }
+
     private static int Drops(DragToDrawLine game) => game.Controller.Animations.Sum(line => line.Points.Count);
 
     private void Switch(string scene)

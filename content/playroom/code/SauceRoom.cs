@@ -116,7 +116,8 @@ public sealed class PourOverRice : SceneBehaviour
 /// Draws the stream of sauce from the bottle's mouth straight down to where it lands, in every frame in which the tipped bottle
 /// pours: the game's drops land at once, as sauce does that falls so short a way. While the bottle pours from one place, the
 /// sauce piles up where it lands: the point it is poured at circles there, wider and higher as it runs on, and the game lays its
-/// drops along that circle a step apart, as it lays them along a stroke.
+/// drops along that circle a step apart, as it lays them along a stroke. Near an end of the food the circle moves in, so that
+/// the pile stays on it.
 /// </summary>
 public sealed class SauceStream : SceneBehaviour
 {
@@ -158,7 +159,7 @@ public sealed class SauceStream : SceneBehaviour
         if (stream is null)
             return;
 
-        var pours = Lands(out var mouth, out var landing);
+        var pours = Lands(out var mouth, out var landing, out var food);
         stream.Node.SetActive(pours);
         _stillFor = pours && Vector3.Distance(mouth, _lastMouth) < Still ? _stillFor + Time.Delta : 0;
         _lastMouth = mouth;
@@ -170,31 +171,35 @@ public sealed class SauceStream : SceneBehaviour
         stream.PositionCount = _ends.Length;
         stream.SetPositions(_ends);
         if (_stillFor > PilesAfter)
-            Pile(landing, _stillFor - PilesAfter);
+            Pile(landing, food, _stillFor - PilesAfter);
     }
 
     /// <summary>Pours at the place on the circle about the landing that the time there has come to.</summary>
-    private void Pile(Vector3 landing, float poured)
+    private void Pile(Vector3 landing, Bounds food, float poured)
     {
         var radius = PileRadius * MathF.Sqrt(MathF.Min(1, poured / PileSeconds));
         var angle = 2 * MathF.PI * TurnsPerSecond * poured;
-        var around = new Vector3(radius * MathF.Cos(angle), radius * PileRise * (1 + MathF.Sin(angle)) / 2, 0);
+        var middle = landing.x;
+        if (food.size.x > 2 * radius)
+            middle = Math.Clamp(middle, food.Min.x + radius, food.Max.x - radius);
+
+        var around = new Vector3(middle - landing.x + radius * MathF.Cos(angle), radius * PileRise * (1 + MathF.Sin(angle)) / 2, 0);
         _game!.Controller.Draw(landing + around, _game.DropTime);
     }
 
     /// <summary>Whether the bottle pours, and from where to where: the game's own test, a ray from its mouth to food.</summary>
-    private bool Lands(out Vector3 mouth, out Vector3 landing)
+    private bool Lands(out Vector3 mouth, out Vector3 landing, out Bounds food)
     {
-        (mouth, landing) = (default, default);
+        (mouth, landing, food) = (default, default, default);
         if (_game is not { CanDraw: true } game || game.Saladbottle?.Transform.Find(DragToDrawLine.MouthName) is not { } spout)
             return false;
 
         mouth = spout.position;
         if (!Physics.Raycast(new Ray(mouth, (Vector3.Down + game.Offset).Normalized), out var hit, Reach)
-            || hit.Collider?.Node is not { } food || !food.Name.Contains(DragToDrawLine.FoodMark, StringComparison.Ordinal))
+            || hit.Collider is not { } collider || !collider.Node.Name.Contains(DragToDrawLine.FoodMark, StringComparison.Ordinal))
             return false;
 
-        landing = hit.Point;
+        (landing, food) = (hit.Point, collider.Bounds);
         return true;
     }
 }

@@ -14,6 +14,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
     private readonly Stack<IDisposable> _owned = [];
     private DesktopWindow? _window;
     private DesktopHost? _host;
+    private FreedMemory? _freed;
     private LogFile? _log;
     private volatile bool _interrupted;
 
@@ -70,6 +71,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
     private void OpenBackends()
     {
         Screen.Resize(options.Size.x, options.Size.y);
+        _freed = Own(new FreedMemory());
         if (!options.Headless || options.Screenshot is not null)
         {
             _window = Own(new DesktopWindow(Title, options.Size.x, options.Size.y, offscreen: options.Headless));
@@ -184,6 +186,7 @@ internal sealed class Player(PlayerOptions options) : IDisposable
             }
 
             _window?.Present();
+            _freed?.AfterFrame();
             pacer.WaitForNextFrame(PacedFrameRate);
         }
 

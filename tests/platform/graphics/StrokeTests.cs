@@ -80,6 +80,26 @@ public sealed class StrokeTests : Stage
         picture.ShouldShow(turn + 7 * way, 20, Color.Black);
     }
 
+    /// <summary>A line that turns sharply back keeps its full width up to the turn on both sides, whether or not it is drawn round.</summary>
+    [Theory]
+    [InlineData(179, 0)]
+    [InlineData(179, 4)]
+    [InlineData(170, 4)]
+    public void A_line_that_turns_sharply_back_keeps_its_width_up_to_the_turn(float degrees, int corners)
+    {
+        var line = Add<LineRenderer>();
+        var back = MathF.PI - degrees * MathF.PI / 180;
+        var turn = new Vector3(40, 32);
+        line.SetPositions([new Vector3(8, 32), turn, turn + new Vector3(-MathF.Cos(back), MathF.Sin(back)) * 24]);
+        (line.WidthMultiplier, line.CornerVertices) = (12, corners);
+        line.SharedMaterial = Unlit(Color.Green);
+        var picture = Capture();
+        foreach (var (x, y) in new[] { (37, 28), (37, 36), (34, 27), (34, 37) })
+        {
+            picture.ShouldShow(x, y, Color.Green);
+        }
+    }
+
     [Fact]
     public void A_line_in_local_space_moves_with_its_node_and_bakes_in_either_space()
     {
