@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.Intrinsics;
 
 namespace SaveFS;
 
@@ -39,6 +40,10 @@ internal sealed class HeldWrites : IDisposable
     private readonly List<(long Location, int Offset, int Length)> _writes = [];
     private readonly List<Stretch> _stretches = [];
     private byte[] _bytes = [];
+
+    // Where each write starts and ends, beside the writes, so that a write that overlaps none of the latest is told quickly.
+    private long[] _starts = [];
+    private long[] _ends = [];
     private byte[] _joined = [];
     private int _used;
 
@@ -166,6 +171,9 @@ internal sealed class HeldWrites : IDisposable
 
         if (_joined.Length > MaxKeptBufferSize)
             ReleaseJoined();
+
+        if (_starts.Length > MaxKeptBufferSize / sizeof(long))
+            (_starts, _ends) = ([], []);
     }
 
     public void Dispose()
@@ -225,7 +233,11 @@ internal sealed class HeldWrites : IDisposable
             return false;
 
         var end = location + bytes.Length;
-        for (var i = _writes.Count - 1; i >= Math.Max(0, _writes.Count - RewriteLookBack); i--)
+        var from = Math.Max(0, _writes.Count - RewriteLookBack);
+        if (!AnyOverlaps(from, location, end))
+            return false;
+
+        for (var i = _writes.Count - 1; i >= from; i--)
         {
             var (earlier, offset, length) = _writes[i];
             if (earlier >= end || earlier + length <= location)
@@ -241,6 +253,33 @@ internal sealed class HeldWrites : IDisposable
         return false;
     }
 
+    /// <summary>Whether any write from the given one on overlaps the place, looked for four at a time.</summary>
+    private bool AnyOverlaps(int from, long location, long end)
+    {
+        var starts = _starts.AsSpan(from, _writes.Count - from);
+        var ends = _ends.AsSpan(from, _writes.Count - from);
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var (l, e) = (Vector256.Create(location), Vector256.Create(end));
+            for (; i + 4 <= starts.Length; i += 4)
+            {
+                var hit = Vector256.LessThan(Vector256.Create<long>(starts[i..]), e)
+                    & Vector256.GreaterThan(Vector256.Create<long>(ends[i..]), l);
+                if (hit != Vector256<long>.Zero)
+                    return true;
+            }
+        }
+
+        for (; i < starts.Length; i++)
+        {
+            if (starts[i] < end && ends[i] > location)
+                return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Room for the bytes of a write, joined to the one before where it carries on from it.</summary>
     private Span<byte> Append(long location, int length)
     {
@@ -251,9 +290,18 @@ internal sealed class HeldWrites : IDisposable
             && lastLocation + lastLength == location && lastOffset + lastLength == _used)
         {
             _writes[^1] = (lastLocation, lastOffset, lastLength + length);
+            _ends[_writes.Count - 1] = lastLocation + lastLength + length;
         }
         else
         {
+            if (_starts.Length == _writes.Count)
+            {
+                Array.Resize(ref _starts, Math.Max(64, 2 * _starts.Length));
+                Array.Resize(ref _ends, _starts.Length);
+            }
+
+            _starts[_writes.Count] = location;
+            _ends[_writes.Count] = location + length;
             _writes.Add((location, _used, length));
         }
 
