@@ -11,6 +11,10 @@ public sealed class KitchenJourneyTests : IDisposable
     private static readonly (int X, int Y) Tile = (640, 390);
     private const string HomeArrival = "scene changed:20:main:home";
 
+    // At rest means alike for longer than a busy machine takes between two frames, which two pictures can fall within.
+    private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
+
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-journey-");
 
     public void Dispose() => _folder.Delete(recursive: true);
@@ -32,12 +36,12 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             kitchen.WaitForTheQuest();
-            fresh = player.Picture();
-            Assert.True(fresh.Shows(kitchen.ThoughtOfJuice.X, kitchen.ThoughtOfJuice.Y, KitchenPlay.Juice));
+            fresh = player.WaitUntilShown("the bear to think of juice",
+                picture => picture.Shows(kitchen.ThoughtOfJuice.X, kitchen.ThoughtOfJuice.Y, KitchenPlay.Juice));
 
             // The basket never empties.
             kitchen.MakeJuiceForTheBear();
-            pleased = player.Picture();
+            pleased = player.Settled(RestingTime, AtRest);
 
             // The world has saved every change by now; nothing may depend on an orderly end.
             player.Kill();
@@ -53,7 +57,7 @@ public sealed class KitchenJourneyTests : IDisposable
             player.Tap(Tile.X, Tile.Y);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", kitchen.Star.X, kitchen.Star.Y, KitchenPlay.LitStar);
-            var again = player.Picture();
+            var again = player.Settled(RestingTime, AtRest);
             Assert.False(again.Shows(kitchen.ThoughtOfJuice.X, kitchen.ThoughtOfJuice.Y, KitchenPlay.Juice));
             var (left, top, width, height) = kitchen.WhereTheCupStarts;
             Assert.InRange(fresh.DifferenceIn(again, left, top, width, height), 0.2, 1);

@@ -43,7 +43,7 @@ public sealed partial class SampleTourTests
         Eventually(() => player.Count(LightAndShadowSays + (zh ? "太阳动了，影子也动了" : "The sun moved the shadows")) > 0,
             () => player.Trace(SkyRight, Beside(SkyRight, (-60, 0)), SkyLeft), "the sun to move", actFirst: true);
         var (left, top, width, height) = Floor;
-        Assert.True(player.Picture().DifferenceIn(still, left, top, width, height) > 0.01, "The shadows on the floor did not move.");
+        player.WaitUntilShown("the shadows on the floor to move with the sun", picture => picture.DifferenceIn(still, left, top, width, height) > 0.01);
         Keep(player, $"pipeline-sun-{language}");
         TellsIn(language, [.. player.Log.Skip(from)], LightAndShadowSays, "Light and Shadow");
         GoHome(player);
