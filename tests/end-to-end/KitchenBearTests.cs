@@ -95,7 +95,7 @@ public sealed class KitchenBearTests : IDisposable
         var tile = (X: view.Width / 2, Y: view.Height * 54 / 100);
         player.WaitToShow("the kitchen's tile", tile.X, tile.Y, KitchenPlay.BearFur);
         var opened = player.Log.Count;
-        player.Tap(tile.X, tile.Y);
+        player.TapTile("the kitchen's tile", tile.X, tile.Y, KitchenPlay.BearFur);
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
         return (kitchen, opened);

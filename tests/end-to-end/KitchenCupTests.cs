@@ -38,7 +38,7 @@ public sealed class KitchenCupTests : IDisposable
         var kitchen = new KitchenPlay(player);
         player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
         var opened = player.Log.Count;
-        player.Tap(Tile.X, Tile.Y);
+        player.TapTile("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
         var (left, top, width, height) = kitchen.ThoughtOfTheCup;

@@ -33,8 +33,7 @@ public sealed class KitchenFramingTests : IDisposable
             using var player = new PlayerProcess(
                 screen, data, $"--data \"{data}\" --package \"{package}\" --size {width}x{height} --server {server.Url}");
             var tile = (X: width / 2, Y: height * 54 / 100);
-            player.WaitToShow("the kitchen's tile", tile.X, tile.Y, BearFur);
-            player.Tap(tile.X, tile.Y);
+            player.TapTile("the kitchen's tile", tile.X, tile.Y, BearFur);
             player.WaitForLog(":kitchen:kitchen");
 
             var view = new KitchenView(width, height);

@@ -36,8 +36,7 @@ public sealed class KitchenFullBlenderTests : IDisposable
         var view = new KitchenView(width, height);
         var kitchen = new KitchenPlay(player, view);
         var tile = (X: width / 2, Y: height * 54 / 100);
-        player.WaitToShow("the kitchen's tile", tile.X, tile.Y, KitchenPlay.BearFur);
-        player.Tap(tile.X, tile.Y);
+        player.TapTile("the kitchen's tile", tile.X, tile.Y, KitchenPlay.BearFur);
         player.WaitForLog(":kitchen:kitchen");
         kitchen.WaitForTheQuest();
         kitchen.PutTwoFruitsIn();

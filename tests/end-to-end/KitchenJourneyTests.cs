@@ -32,8 +32,7 @@ public sealed class KitchenJourneyTests : IDisposable
         using (var player = new PlayerProcess(screen, data, $"{options} --server {server.Url}"))
         {
             var kitchen = new KitchenPlay(player);
-            player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
-            player.Tap(Tile.X, Tile.Y);
+            player.TapTile("the kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
             player.WaitForLog(":kitchen:kitchen");
             kitchen.WaitForTheQuest();
             fresh = player.WaitUntilShown("the bear to think of juice",
@@ -53,8 +52,7 @@ public sealed class KitchenJourneyTests : IDisposable
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
             var kitchen = new KitchenPlay(player);
-            player.WaitToShow("the installed kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
-            player.Tap(Tile.X, Tile.Y);
+            player.TapTile("the installed kitchen's tile", Tile.X, Tile.Y, KitchenPlay.BearFur);
             player.WaitForLog(":kitchen:kitchen");
             player.WaitToShow("the quest's star", kitchen.Star.X, kitchen.Star.Y, KitchenPlay.LitStar);
             var again = player.Settled(RestingTime, AtRest);

@@ -59,6 +59,7 @@ public sealed class OfflineHomeTests : IDisposable
             chinese = player.Picture();
             Assert.Equal("游戏现在来不了 [再试一次]", Message(player));
             server.Heal();
+            player.WaitForLog(Settled);
             player.Tap(TryAgain.X, TryAgain.Y);
             player.WaitToShow("the kitchen's tile", Tile.X, Tile.Y, BearFur);
             player.Kill();

@@ -11,6 +11,9 @@ internal sealed class PlayerProcess : IDisposable
 
     private const int Attempts = 4;
 
+    // What the log says once the home screen has stood for a while since it was entered.
+    private const string HomeSettled = ":20:main:home";
+
     private const string RendererThreads = "LP_NUM_THREADS";
 
     // What a line says before the words that the app told or showed the child.
@@ -138,6 +141,18 @@ internal sealed class PlayerProcess : IDisposable
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Waits for a tile of the home screen to show its colour at a point and for the home screen to have stood for a while, and
+    /// taps it once: the loading view takes the touches until it has faded out, which on a busy machine can be long after the
+    /// tile first shows through it.
+    /// </summary>
+    public void TapTile(string what, int x, int y, (byte, byte, byte) colour)
+    {
+        WaitToShow(what, x, y, colour);
+        WaitForLog(HomeSettled);
+        Tap(x, y);
     }
 
     public void Tap(int x, int y) =>

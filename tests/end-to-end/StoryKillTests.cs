@@ -68,8 +68,7 @@ public sealed class StoryKillTests : IDisposable
 
     private static void Enter(PlayerProcess player)
     {
-        player.WaitToShow("the story's tile", Tile.X, Tile.Y, CoverPink);
-        player.Tap(Tile.X, Tile.Y);
+        player.TapTile("the story's tile", Tile.X, Tile.Y, CoverPink);
         player.WaitForLog(":story:story");
     }
 
