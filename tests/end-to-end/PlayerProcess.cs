@@ -74,7 +74,7 @@ internal sealed class PlayerProcess : IDisposable
     public IReadOnlyList<string> Failures =>
         [.. Copy(_errors), .. _log.Lines.Where(line => line.StartsWith("[Error]") || line.StartsWith("[Exception]") || line.StartsWith("[Assert]"))];
 
-    public string Window => field ??= _screen.XDoTool($"search --sync --onlyvisible --pid {_process.Id}").Split('\n')[0];
+    public string Window => field ??= FindWindow();
 
     public WindowPicture Picture() => WindowPicture.Take(_screen, Window);
 
@@ -233,6 +233,27 @@ internal sealed class PlayerProcess : IDisposable
 
         _process.Dispose();
         _log.Dispose();
+    }
+
+    /// <summary>
+    /// The app's visible window, once it has one. xdotool walks the screen's windows and fails when one goes while it looks at
+    /// it, as those of an app killed a moment ago do while the server tears them down, or one that the app makes and drops as
+    /// it starts: then it looks again.
+    /// </summary>
+    private string FindWindow()
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return _screen.XDoTool($"search --sync --onlyvisible --pid {_process.Id}").Split('\n')[0];
+            }
+            catch (InvalidOperationException gone) when (gone.Message.Contains("BadWindow", StringComparison.Ordinal) && waited.Elapsed < Patience)
+            {
+                Pause();
+            }
+        }
     }
 
     /// <summary>The pointer's moves along a path, in steps that the app sees frame by frame.</summary>
