@@ -252,7 +252,8 @@ internal sealed class SettledStretch
     }
 
     /// <summary>
-    /// Makes room for one more picture, giving up the one laid longest ago, unless every one was laid in this frame.
+    /// Makes room for one more picture, giving up the one laid longest ago, unless every one was laid in the last frames: lines
+    /// that take turns would otherwise begin a picture at every frame.
     /// </summary>
     private static bool MakeRoom(int frame)
     {
@@ -267,7 +268,7 @@ internal sealed class SettledStretch
             oldest = each._laidAt < oldest._laidAt ? each : oldest;
         }
 
-        if (oldest._laidAt == frame)
+        if (oldest._laidAt > frame - SettledBands.SettledFrames)
         {
             return false;
         }
