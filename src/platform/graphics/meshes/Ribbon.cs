@@ -309,7 +309,8 @@ internal sealed class Ribbon
         Grow(ref _caps, CapIndices);
         if (interleaved)
         {
-            Grow(ref _chunkMadeIn, _count / ChunkPoints + 2);
+            // Grown with the vertices, which hold at least two for each point, so that it grows only when they do.
+            Grow(ref _chunkMadeIn, _vertices.Length / ChunkPoints + 2);
         }
 
         // The direction at a point falls back on the one before it, so each run is made in order from its start.

@@ -47,6 +47,7 @@ internal sealed class SettledStretch
     private const int FrontSubMesh = 2;
     private const int BackSubMesh = 3;
     private const int TakenSubMesh = 4;
+    private static readonly int[] Taken = [TakenSubMesh];
 
     private static readonly List<SettledStretch> Held = [];
     private static readonly Func<Texture, bool> HoldsOneColor = IsOneColor;
@@ -219,7 +220,7 @@ internal sealed class SettledStretch
     private void Take(Gpu gpu, Ribbon ribbon, Mesh band, in Look look, int to, bool clear)
     {
         band.SetTriangles(ribbon.BandTriangles[ribbon.TrianglesOf(_to)..ribbon.TrianglesOf(to)], TakenSubMesh);
-        _picture!.Draw(gpu, band, [TakenSubMesh], look, clear);
+        _picture!.Draw(gpu, band, Taken, look, clear);
         _to = to;
     }
 

@@ -93,7 +93,9 @@ public abstract class StrokeRenderer : Renderer
     internal Mesh? DrawnBand => _drawn;
 
     /// <summary>The sub-meshes of <see cref="DrawnBand"/> that hold the whole band, in the order they are drawn.</summary>
-    internal static ReadOnlySpan<int> BandSubMeshes => [0, 1];
+    internal static ReadOnlySpan<int> BandSubMeshes => BandParts;
+
+    private static readonly int[] BandParts = [0, 1];
 
     /// <summary>The picture of the settled middle of a long band, while it is drawn through one.</summary>
     internal SettledStretch? Stretch { get; private set; }
