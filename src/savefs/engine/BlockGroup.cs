@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace SaveFS;
@@ -20,7 +21,8 @@ internal sealed partial class BlockGroup : IDisposable
 
     public BlockGroupHead Head => new((ushort)BlockBitmap.FreeBits, (ushort)InodeBitmap.FreeBits);
 
-    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.InvalidBlockGroup);
+    // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowUnbound();
 
     private int BlockSize => Engine.Head.BlockSize;
 
@@ -302,4 +304,7 @@ internal sealed partial class BlockGroup : IDisposable
         new(
             ExceptionType.BlockIndexOutOfRange,
             $"blockIndex:{blockIndex} and its content blockCount: {blockCount} will out of the block group's boundary");
+
+    [DoesNotReturn]
+    private static FSEngine ThrowUnbound() => throw new SaveFSException(ExceptionType.InvalidBlockGroup);
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SaveFS;
 
@@ -478,11 +479,25 @@ internal static class Journal
 
         public void Add(ReadOnlySpan<byte> bytes)
         {
-            for (; bytes.Length >= sizeof(ulong); bytes = bytes[sizeof(ulong)..])
-                _hash = Mix(_hash, BinaryPrimitives.ReadUInt64LittleEndian(bytes));
+            // Each word's mix waits for the one before, so the loop only keeps to that chain: the words are read in place,
+            // their products taken ahead of it, and the hash held in a local.
+            var hash = _hash;
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+            if (BitConverter.IsLittleEndian)
+            {
+                foreach (var word in words)
+                    hash = Mix(hash, word);
+            }
+            else
+            {
+                foreach (var word in words)
+                    hash = Mix(hash, BinaryPrimitives.ReverseEndianness(word));
+            }
 
-            foreach (var b in bytes)
-                _hash = Mix(_hash, b);
+            foreach (var b in bytes[(words.Length * sizeof(ulong))..])
+                hash = Mix(hash, b);
+
+            _hash = hash;
         }
 
         private static ulong Mix(ulong hash, ulong value) => BitOperations.RotateLeft(hash ^ (value * Prime1), 31) * Prime2;

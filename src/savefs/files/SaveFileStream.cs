@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SaveFS;
 
 /// <summary>
@@ -67,7 +69,8 @@ public sealed partial class SaveFileStream : Stream
     internal InodeInfo InodeInfo =>
         new(_inodeGlobalIndex, new InodeData(_length, InodeUsage.NormalFile, _attributes, _blockPointers));
 
-    private FSEngine Engine => _fsEngine ?? throw Invalid();
+    // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowInvalid();
 
     private int BlockSize => Engine.Head.BlockSize;
 
@@ -270,6 +273,9 @@ public sealed partial class SaveFileStream : Stream
     }
 
     private static SaveFSException Invalid() => new(ExceptionType.InvalidFileStream);
+
+    [DoesNotReturn]
+    private static FSEngine ThrowInvalid() => throw Invalid();
 
     // The stream, unless it is disposed or its store has failed a write: like all else it handed out, it then shows nothing.
     private SaveFileStream Live()
