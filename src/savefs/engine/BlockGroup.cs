@@ -24,7 +24,11 @@ internal sealed partial class BlockGroup : IDisposable
     // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
     private FSEngine Engine => _fsEngine ?? ThrowUnbound();
 
-    private int BlockSize => Engine.Head.BlockSize;
+    private int BlockSize
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Head.BlockSize;
+    }
 
     /// <summary>Binds this object to a new group, in which everything is free.</summary>
     public void Initialize(FSEngine fsEngine, int groupIndex)
@@ -52,14 +56,17 @@ internal sealed partial class BlockGroup : IDisposable
     /// <summary>The records that this engine has written, made when the group first saves an inode.</summary>
     public StoredInodes StoredInodes => _stored ??= new StoredInodes(GetInodeTableItemsCount(BlockSize), Engine.InodeSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InodeInfo GetInode(int inodeLocalIndex) => new(ToGlobal(inodeLocalIndex), GetInodeData(inodeLocalIndex));
 
     /// <summary>The record of an inode in use, without its number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InodeData GetInodeData(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
         ? _inodeTable[inodeLocalIndex]
         : throw NotAllocated(inodeLocalIndex);
 
     /// <summary>The inode at the index, if it is in use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetInode(int inodeLocalIndex, out InodeInfo inode)
     {
         var inUse = InodeBitmap.Check(inodeLocalIndex);

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace SaveFS;
 
@@ -76,6 +77,7 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     public WriteHolding Holding { get; set; }
 
     /// <summary>Fails with the store's own error once a write has failed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ThrowIfFailed()
     {
         if (HasFailed)

@@ -114,7 +114,11 @@ internal static class Journal
         var length = writes.ByteCount + (writes.Count * EntryHeadSize);
         var record = new BufferHolder<byte>(length);
         var span = record.Span;
-        var cursor = 0;
+        var checksum = new Checksum(length);
+
+        // The words of each write are summed while they are at hand, and while the processor waits on the sum's chain, the
+        // copy of the next one goes on beside it. All but the last piece summed are whole words.
+        var (cursor, summed) = (0, 0);
         for (var i = 0; i < writes.Count; i++)
         {
             var (location, bytes) = writes[i];
@@ -122,10 +126,12 @@ internal static class Journal
             BinaryPrimitives.WriteInt32LittleEndian(span[(cursor + 8)..], bytes.Length);
             bytes.Span.CopyTo(span[(cursor + EntryHeadSize)..]);
             cursor += EntryHeadSize + bytes.Length;
+            var whole = cursor & ~(sizeof(ulong) - 1);
+            checksum.Add(span[summed..whole]);
+            summed = whole;
         }
 
-        var checksum = new Checksum(length);
-        checksum.Add(span);
+        checksum.Add(span[summed..]);
         announcement = new Announcement(writes.Count, start, length, checksum.Value);
         return record;
     }

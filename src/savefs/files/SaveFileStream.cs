@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace SaveFS;
 
@@ -293,8 +294,10 @@ public sealed partial class SaveFileStream : Stream
         return _transaction is null ? throw new SaveFSException(ExceptionType.MissingTransaction) : OpenTransaction;
     }
 
-    private Transaction RequireTransaction() =>
-        AttachedTransaction() ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
+    private Transaction RequireTransaction() => AttachedTransaction() ?? ThrowNoTransaction();
+
+    [DoesNotReturn]
+    private static Transaction ThrowNoTransaction() => throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
     private void ThrowIfTooSmallForAttributes(ReadOnlySpan<byte> buffer)
     {
@@ -355,6 +358,7 @@ public sealed partial class SaveFileStream : Stream
     }
 
     /// <summary>Where a position of the file lies, and how many of the wanted bytes follow it in the same run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (BlockGroup Group, int Block, int Offset, int Count) Locate(int position, int wanted)
     {
         var (block, offset) = SaveFSUtil.Number.DivRem(position, BlockSize);
