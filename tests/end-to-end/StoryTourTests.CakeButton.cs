@@ -41,7 +41,7 @@ public sealed partial class StoryTourTests
         Open(player, Tile(ColourStoryTile, width, height), "story");
 
         TapUntil(player, star, Shows + "video_3.mp4");
-        TapUntil(player, room["cake"], Shows + "video_4_idle.mp4");
+        BakeTheCake(player, room["cake"]);
         TapUntil(player, star, Shows + "video_5.mp4");
         var saidInTheLastClip = SeenWhile(player, "video_5.mp4", saysItsWords);
 

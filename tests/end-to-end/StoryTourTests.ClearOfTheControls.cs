@@ -60,7 +60,7 @@ public sealed partial class StoryTourTests
         Open(player, Tile(ColourStoryTile, width, height), "story");
 
         TapUntil(player, story["Star"], Shows + "video_3.mp4");
-        TapUntil(player, room["cake"], Shows + "video_4_idle.mp4");
+        BakeTheCake(player, room["cake"]);
         var named = $"{language}{Shape(width, height)}";
         KeepClear(player, "video_4_idle.mp4", idle, whole: false, named);
         TapUntil(player, story["Star"], Shows + "video_5.mp4");

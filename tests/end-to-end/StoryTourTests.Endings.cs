@@ -54,7 +54,7 @@ public sealed partial class StoryTourTests
             player.WaitForLog(Shows + "video_2_idle.mp4", round);
             TapUntil(player, star, Shows + "video_3.mp4");
             SeenWhileShowing(player, "video_3.mp4", round, "the back button", picture => picture.Shows(back.X, back.Y, BackBlue));
-            TapUntil(player, cake["cake"], Shows + "video_4_idle.mp4");
+            BakeTheCake(player, cake["cake"]);
             TapUntil(player, star, Shows + "video_5.mp4");
             SeenWhileShowing(player, "video_5.mp4", round, "the back button", picture => picture.Shows(back.X, back.Y, BackBlue));
 

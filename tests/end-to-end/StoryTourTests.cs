@@ -202,9 +202,13 @@ public sealed partial class StoryTourTests : IDisposable
     private static void Open(PlayerProcess player, (int X, int Y) tile, string id) => TapUntil(player, tile, $"STM starting:{id}");
 
     /// <summary>Taps, again every few seconds as a child does when nothing happens, until the log says that the tap was heard.</summary>
-    private static void TapUntil(PlayerProcess player, (int X, int Y) place, string heard)
+    /// <param name="taken">
+    /// What the log says as soon as a tap has been taken, where what it brings comes later: once it has, no more taps are
+    /// sent, as on a busy machine one would land on what the first brings.
+    /// </param>
+    private static void TapUntil(PlayerProcess player, (int X, int Y) place, string heard, string? taken = null)
     {
-        var before = player.Count(heard);
+        var (before, takenBefore) = (player.Count(heard), taken is null ? 0 : player.Count(taken));
         for (var attempt = 0; attempt < TapAttempts; attempt++)
         {
             player.Tap(place.X, place.Y);
@@ -212,11 +216,24 @@ public sealed partial class StoryTourTests : IDisposable
             {
                 if (player.Count(heard) > before)
                     return;
+
+                if (taken is not null && player.Count(taken) > takenBefore)
+                {
+                    player.WaitForLog(heard, before + 1);
+                    return;
+                }
             }
         }
 
         throw new TimeoutException($"Tapped ({place.X}, {place.Y}) {TapAttempts} times, and the log never said \"{heard}\".");
     }
+
+    /// <summary>
+    /// Taps the cake until the idle clip after it shows. The clip's star lies over the cake: once the app has begun to leave
+    /// the cake room, no second tap is sent, which would land on the star and end the clip.
+    /// </summary>
+    private static void BakeTheCake(PlayerProcess player, (int X, int Y) cake) =>
+        TapUntil(player, cake, Shows + "video_4_idle.mp4", taken: ":story:cake>");
 
     /// <summary>How many clearly different colours an area shows, on a coarse grid: a flat placeholder shows one.</summary>
     private static int Colours(WindowPicture picture, (int Left, int Top, int Width, int Height) area)
