@@ -115,9 +115,10 @@ if (worst > 1e-3f)
     throw new InvalidOperationException($"The timelines and the tweens disagree by {worst}.");
 
 // Each side is timed alone: while the directors play the tweens do not exist, and while the tweens run the directors are
-// paused, which takes them out of the frame. The change of sides happens before each round, untimed.
+// paused, which takes them out of the frame. The change of sides happens before each round, untimed. Both run on this thread
+// and wait for nothing, so they are timed by its processor time, which other programs' turns on a busy machine do not add to.
 Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens,
-    limit: Limit.AtMost(1.5));
+    limit: Limit.AtMost(1.5), clock: Clock.ThisThread);
 
 void PlayTimelines()
 {
