@@ -13,9 +13,13 @@ internal sealed class GlDevice : IGraphicsDevice
     private readonly uint _resolveDestination;
     private uint _boundFramebuffer;
     private int _attachedColors;
+    private int _mostColors;
     private RenderState? _state;
     private RectInt _scissor;
     private bool _depthTestOn;
+
+    // The textures that have been attached to the framebuffer since they were made, some of which it may still hold.
+    private readonly HashSet<GlTexture> _attached = [];
 
     // Named groups reach the driver only in a debug context. Elsewhere nothing reads them, and a software driver copies its
     // whole filter of debug messages for every group it opens.
@@ -60,7 +64,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public DeviceCapabilities Capabilities { get; }
 
-    public IDeviceTexture CreateTexture(in TextureShape shape) => new GlTexture(_gl, shape);
+    public IDeviceTexture CreateTexture(in TextureShape shape) => new GlTexture(_gl, shape, Forget);
 
     public IDeviceMesh CreateMesh() => new GlMesh(_gl);
 
@@ -278,6 +282,7 @@ internal sealed class GlDevice : IGraphicsDevice
         }
 
         _attachedColors = colors.Length;
+        _mostColors = Math.Max(_mostColors, colors.Length);
         var hasStencil = depth is { Texture: GlTexture { Format: TextureFormat.Depth24Stencil8 } };
         Attach(GLEnum.DepthAttachment, depth);
         Attach(GLEnum.StencilAttachment, hasStencil ? depth : null);
@@ -289,11 +294,44 @@ internal sealed class GlDevice : IGraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Takes a texture that is about to be deleted off the framebuffer that draws into textures. The driver frees a deleted
+    /// texture's storage only once no framebuffer holds it, and this one keeps the last target's pictures while the screen is
+    /// drawn: a scene that drew into window-sized pictures would otherwise leave them held after it is gone.
+    /// </summary>
+    private void Forget(GlTexture texture)
+    {
+        if (!_attached.Remove(texture))
+        {
+            return;
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _framebuffer);
+        for (var i = -2; i < _mostColors; i++)
+        {
+            var point = i switch
+            {
+                -2 => GLEnum.DepthAttachment,
+                -1 => GLEnum.StencilAttachment,
+                _ => GLEnum.ColorAttachment0 + i,
+            };
+            _gl.GetFramebufferAttachmentParameter(
+                GLEnum.Framebuffer, point, GLEnum.FramebufferAttachmentObjectName, out var name);
+            if (name == texture.Handle)
+            {
+                _gl.FramebufferTexture(GLEnum.Framebuffer, point, 0, 0);
+            }
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+    }
+
     private void Attach(GLEnum point, TargetSurface? surface)
     {
         if (surface is var (texture, slice, mip))
         {
             ((GlTexture)texture).Attach(point, slice, mip);
+            _attached.Add((GlTexture)texture);
         }
         else
         {
