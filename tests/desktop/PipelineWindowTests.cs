@@ -122,27 +122,27 @@ public sealed class PipelineWindowTests : IDisposable
     /// <summary>Presses at a point of the window, counted from its top left, moves in steps to another and lets go.</summary>
     private void Drag((int X, int Y) from, (int X, int Y) to)
     {
-        _window.Send($"mousemove --window @ {from.X} {from.Y}");
+        _window.MouseTo(from.X, from.Y);
         Frames(3);
-        _window.Send("mousedown 1");
+        _window.Button(held: true);
         Frames(3);
         for (var step = 1; step <= 10; step++)
         {
-            _window.Send($"mousemove --window @ {from.X + (to.X - from.X) * step / 10} {from.Y + (to.Y - from.Y) * step / 10}");
+            _window.MouseTo(from.X + (to.X - from.X) * step / 10, from.Y + (to.Y - from.Y) * step / 10);
             Frames(2);
         }
 
-        _window.Send("mouseup 1");
+        _window.Button(held: false);
         Frames(3);
     }
 
     private void Click(int x, int y)
     {
-        _window.Send($"mousemove --window @ {x} {y}");
+        _window.MouseTo(x, y);
         Frames(3);
-        _window.Send("mousedown 1");
+        _window.Button(held: true);
         Frames(2);
-        _window.Send("mouseup 1");
+        _window.Button(held: false);
         Frames(3);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lumwick.Platform;
+using Lumwick.Platform.UI;
 using SDL;
 
 namespace Orvu.Desktop.Tests;
@@ -28,6 +29,24 @@ internal sealed class RealWindow : IDisposable
         using var xdotool = OwnedProcess.Start(new ProcessStartInfo("xdotool", commands.Replace("@", $"{_windowId}")));
         RunUntil(() => xdotool.HasExited);
         Assert.Equal(0, xdotool.ExitCode);
+    }
+
+    /// <summary>
+    /// Moves the mouse to a point of the window, counted from its top left, and runs frames until the engine has seen it there:
+    /// the X server delivers input when it gets to it, which on a busy machine can be many frames after xdotool has sent it.
+    /// </summary>
+    public void MouseTo(int x, int y)
+    {
+        Send($"mousemove --window @ {x} {y}");
+        var seen = new Vector2(x, Screen.Height - y);
+        RunUntil(() => Vector2.Distance(Input.MousePosition, seen) < 1.5f);
+    }
+
+    /// <summary>Presses the left button, or lets go of it, and runs frames until the engine has seen it so.</summary>
+    public void Button(bool held)
+    {
+        Send(held ? "mousedown 1" : "mouseup 1");
+        RunUntil(() => Input.IsHeld(MouseButton.Left) == held);
     }
 
     public void RunUntil(Func<bool> condition) => Host.RunUntil(() =>

@@ -61,14 +61,20 @@ public sealed class KitchenBearTests : IDisposable
         using (var player = new PlayerProcess(screen, data, $"{options} --offline"))
         {
             var (kitchen, opened) = Open(player, view);
+            var thought = kitchen.ThoughtOfJuice;
+            player.WaitUntilShown(
+                $"the bear to think of juice at {thought} after a restart at {width} x {height}, with the full cup on its saucer",
+                picture => picture.Shows(thought.X, thought.Y, KitchenPlay.Juice));
             var restarted = player.Settled(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1));
             Keep(restarted, $"kitchen-restart-{language}{shape}", width);
-            var thought = kitchen.ThoughtOfJuice;
             Assert.True(restarted.Shows(thought.X, thought.Y, KitchenPlay.Juice),
                 $"After a restart at {width} x {height}, with the full cup on its saucer, the bear thinks of no juice at {thought}.");
 
             // Once he has had it, he thinks of it no more, and the banner's words change to his thanks.
             kitchen.GiveTheCupToTheBear();
+            player.WaitForLog(Says + thanks);
+            player.WaitUntilShown("the bear to think of juice no more once he has had it",
+                picture => !picture.Shows(thought.X, thought.Y, KitchenPlay.Juice));
             var thanked = player.Settled(TimeSpan.FromSeconds(4), TimeSpan.FromSeconds(1));
             Keep(thanked, $"kitchen-thanks-{language}{shape}", width);
             Assert.False(thanked.Shows(thought.X, thought.Y, KitchenPlay.Juice), "The bear still thinks of juice once he has had it.");

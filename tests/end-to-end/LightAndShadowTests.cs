@@ -12,8 +12,8 @@ namespace Orvu.EndToEnd.Tests;
 public sealed partial class LightAndShadowTests : IDisposable
 {
     private const string HomeArrival = ":main:home";
+    private const string StageSettled = "20:pipeline:pipeline";
     private const string Says = "Light and shadow says: ";
-    private const int Attempts = 4;
 
     // Light and Shadow's tile, alone on the home screen and so in its middle, in the 1280 x 720 layout.
     private static readonly (int X, int Y) Tile = (640, 390);
@@ -21,7 +21,6 @@ public sealed partial class LightAndShadowTests : IDisposable
     // At rest means alike for longer than a busy machine takes between two frames, which two pictures can fall within.
     private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
     private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(5);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-light-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
@@ -57,17 +56,17 @@ public sealed partial class LightAndShadowTests : IDisposable
         var before = Sun(still, sky);
         Assert.True(Apart(before, from) > 4 * near, $"The sun's disc stands at {before}, by where the drag starts.");
 
+        // A busy machine shows the moves late, and a frame can take longer than the pictures take to look alike: the wait is for
+        // the disc to stand under the finger, not for the window to look still.
         player.Hold(from, (from.X - near, from.Y), held);
-        player.WaitUntilShown("the sun's disc to move while the finger holds it", picture => Apart(Sun(picture, sky), before) > near);
-        var holding = Sun(player.Settled(RestingTime, AtRest), sky);
-        Assert.True(Apart(holding, held) < near, $"The finger holds the sky at {held}, and the sun's disc stands at {holding}.");
+        player.WaitUntilShown($"the sun's disc to come under the finger that holds the sky at {held}, far from where it stood at {before}",
+            picture => DiscNear(picture, sky, held, near));
 
         var sunMoved = Says + (language == "zh" ? "太阳动了，影子也动了" : "The sun moved the shadows");
         player.LetGo(held, to);
         player.WaitForLog(sunMoved);
-        var after = player.Settled(RestingTime, AtRest);
-        var landed = Sun(after, sky);
-        Assert.True(Apart(landed, to) < near, $"The finger let go of the sky at {to}, and the sun's disc stands at {landed}.");
+        var after = player.WaitUntilShown($"the sun's disc to stand where the finger let go of the sky, at {to}",
+            picture => DiscNear(picture, sky, to, near));
         var floor = (Top: height * 55 / 100, Height: height * 30 / 100);
         Assert.True(after.DifferenceIn(still, 0, floor.Top, width, floor.Height) > 0.01, "The shadows on the floor did not move.");
         SpeaksIn(language, [.. player.Log.Where(line => line.Contains(Says, StringComparison.Ordinal))]);
@@ -90,7 +89,11 @@ public sealed partial class LightAndShadowTests : IDisposable
         player.WaitForLog(HomeArrival);
         var scale = Math.Min(width / 1280f, height / 720f);
         var tile = ((int)(width / 2 + (Tile.X - 640) * scale), (int)(height / 2 + (Tile.Y - 360) * scale));
-        Until(player, () => player.Count(":pipeline:") > 0, () => player.Tap(tile.Item1, tile.Item2), "Light and Shadow to start");
+        player.Repeat(() => player.Tap(tile.Item1, tile.Item2), "Light and Shadow to start", () => player.Count(":pipeline:") > 0);
+
+        // The loading view takes the touches until it has faded out, which on a busy machine can take longer than the window
+        // takes to look still: a drag waits for the stage to have stood for a while.
+        player.WaitForLog(StageSettled);
         return player;
     }
 
@@ -121,6 +124,18 @@ public sealed partial class LightAndShadowTests : IDisposable
     /// <summary>The middle of the sun's disc, as <see cref="Sun"/> finds it, and how many of the points about it show its yellow.</summary>
     private static (int X, int Y, int Points) Disc(WindowPicture picture, (int Left, int Top, int Width, int Height) sky)
     {
+        var disc = FindDisc(picture, sky);
+        Assert.True(disc is not null, "The sky shows no sun.");
+        return disc.Value;
+    }
+
+    /// <summary>Whether the picture shows the sun's disc less than that far from a point.</summary>
+    private static bool DiscNear(WindowPicture picture, (int Left, int Top, int Width, int Height) sky, (int X, int Y) point, int within) =>
+        FindDisc(picture, sky) is var (x, y, _) && Apart((x, y), point) < within;
+
+    /// <summary>The disc as <see cref="Disc"/> gives it, or null where the sky shows none.</summary>
+    private static (int X, int Y, int Points)? FindDisc(WindowPicture picture, (int Left, int Top, int Width, int Height) sky)
+    {
         const int square = 40;
         var (best, most) = ((X: 0, Y: 0), -1);
         for (var top = sky.Top; top + square <= sky.Top + sky.Height; top += square / 2)
@@ -133,7 +148,9 @@ public sealed partial class LightAndShadowTests : IDisposable
             }
         }
 
-        Assert.True(most > 20, "The sky shows no sun.");
+        if (most <= 20)
+            return null;
+
         var reach = 2 * square;
         var (fromX, fromY) = (Math.Max(sky.Left, best.X - reach), Math.Max(sky.Top, best.Y - reach));
         var (toX, toY) = (Math.Min(sky.Left + sky.Width, best.X + reach), Math.Min(sky.Top + sky.Height, best.Y + reach));
@@ -170,25 +187,6 @@ public sealed partial class LightAndShadowTests : IDisposable
         // Between red and green, the hue in degrees, from the green's share of the colour's spread.
         var hue = colour.R == high ? 60.0 * (colour.G - low) / (high - low) : 120 - 60.0 * (colour.R - low) / (high - low);
         return hue is >= 52 and <= 68;
-    }
-
-    /// <summary>Acts as a child would, again after a while, until the condition holds.</summary>
-    private static void Until(PlayerProcess player, Func<bool> condition, Action act, string what)
-    {
-        for (var attempt = 0; attempt < Attempts; attempt++)
-        {
-            act();
-            var waited = System.Diagnostics.Stopwatch.StartNew();
-            while (waited.Elapsed < Reaction)
-            {
-                if (condition())
-                    return;
-
-                Thread.Sleep(100);
-            }
-        }
-
-        player.WaitUntilShown(what, _ => condition());
     }
 
     /// <summary>What Light and Shadow said is all in the language of the device.</summary>

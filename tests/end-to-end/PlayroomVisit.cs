@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvu.Tools;
 
 namespace Orvu.EndToEnd.Tests;
@@ -16,10 +15,6 @@ internal sealed class PlayroomVisit : IDisposable
 
     // The playroom's tile, alone on the home screen and so in its middle, in the 1280 x 720 layout.
     private static readonly (int X, int Y) Tile = (640, 390);
-
-    // How long a child waits before tapping again, and how often.
-    private static readonly TimeSpan Reaction = TimeSpan.FromSeconds(4);
-    private const int Attempts = 4;
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-playroom-");
     private readonly ContentServer _server;
@@ -96,21 +91,5 @@ internal sealed class PlayroomVisit : IDisposable
     }
 
     /// <summary>Acts, as a child would, again after a while, until the condition holds.</summary>
-    public void Repeat(Func<bool> condition, Action act, string what)
-    {
-        for (var attempt = 0; attempt < Attempts; attempt++)
-        {
-            act();
-            var waited = Stopwatch.StartNew();
-            while (waited.Elapsed < Reaction)
-            {
-                if (condition())
-                    return;
-
-                Thread.Sleep(100);
-            }
-        }
-
-        Player.WaitUntilShown(what, _ => condition());
-    }
+    public void Repeat(Func<bool> condition, Action act, string what) => Player.Repeat(act, what, condition);
 }

@@ -38,12 +38,15 @@ public sealed partial class PlayroomWordsTests
         player.Settled(RestingTime, AtRest);
         Assert.Equal(zh ? "唰！往右滑得真好" : "Swish! What a swipe to the right", visit.Told[^1]);
 
-        // A short one is told as it goes; lifted before it counts, it says so once the room has come to rest.
+        // A short one is told as it goes; lifted before it counts, it says so, and that stays once the room has come to rest.
         var told = visit.Told.Length;
+        var little = zh ? "往右滑了一点点，再滑远一点吧" : "Just a little swipe to the right. Try a longer one!";
+        var littles = player.Count(PlayroomVisit.Says + little);
         visit.Repeat(() => visit.Told.Skip(told).Any(words => words.StartsWith(swiping, StringComparison.Ordinal)),
             () => player.Drag(pad.X - 20, pad.Y + 40, pad.X + 20, pad.Y + 40), "a short swipe to be told");
+        player.WaitForLog(PlayroomVisit.Says + little, littles + 1);
         PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-strokes-swipe-{language}");
-        Assert.Equal(zh ? "往右滑了一点点，再滑远一点吧" : "Just a little swipe to the right. Try a longer one!", visit.Told[^1]);
+        Assert.Equal(little, visit.Told[^1]);
         player.Kill();
         Assert.Empty(player.Failures);
     }
@@ -124,13 +127,13 @@ public sealed partial class PlayroomWordsTests
         var aimed = player.Settled(RestingTime, AtRest);
         var block = (X: width * 44 / 100, Y: Height * 45 / 100);
         visit.TellsAfter(zh ? "嗖！往那里冲" : "Whoosh! Off we go there", () => player.Tap(block.X, block.Y));
-        var arrived = player.Settled(RestingTime, AtRest);
-        PlayroomVisit.Keep(arrived, $"playroom-lenses-zoom-{language}");
-        Assert.True(Moved(arrived, aimed) > 0.2, $"After the whoosh the picture has changed in {Moved(arrived, aimed):P0} of the toys' part only.");
+        // The flight takes most of a second of the app's time, which a busy machine makes many seconds: the waits are for the
+        // picture to show the toys nearer, and then as they were, not for the window to look still.
+        player.WaitUntilShown("the whoosh to bring the toys nearer", picture => Moved(picture, aimed) > 0.2);
+        PlayroomVisit.Keep(player.Settled(RestingTime, AtRest), $"playroom-lenses-zoom-{language}");
 
         visit.TellsAfter(zh ? "不冲了，回到原处" : "Zoom is off, back we go", () => player.Tap(zoom.X, zoom.Y));
-        var back = player.Settled(RestingTime, AtRest);
-        Assert.True(Moved(back, before) < 0.02, $"With the zoom off, {Moved(back, before):P0} of the toys' part looks other than it did.");
+        player.WaitUntilShown("the zoom switched off to take the toys back where they were", picture => Moved(picture, before) < 0.02);
         player.Kill();
         Assert.Empty(player.Failures);
     }

@@ -34,12 +34,9 @@ public sealed partial class SauceRoomTests
     public void A_bottle_held_still_over_the_rice_runs_a_moving_stream_and_the_sauce_builds_up_where_it_lands(
         string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var bottle = view.Show(room["Bottle"]);
+        using var sauce = new SauceVisit(language, width, height);
+        var (_, _, view, bottle, _, _, player) = sauce;
         var finger = view.Pixel(RiceMiddle, OnTheRice);
-        var player = visit.Player;
         var mouthX = finger.X - (int)(MouthAside * view.PixelsPerUnit);
         player.Hold(bottle, (bottle.X, finger.Y), finger);
         player.WaitUntilShown("the stream from the tipped bottle's mouth", picture => StreamOf(picture, view, mouthX) is not null);
@@ -69,11 +66,8 @@ public sealed partial class SauceRoomTests
     [InlineData("zh", 1200, 900)]
     public void A_zigzag_lies_as_one_smooth_sauce_poured_by_a_stream_that_runs_straight_down(string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var bottle = view.Show(room["Bottle"]);
-        var player = visit.Player;
+        using var sauce = new SauceVisit(language, width, height);
+        var (_, _, view, bottle, _, _, player) = sauce;
         (int X, int Y) At(double x, double y) => view.Pixel(x, y);
 
         // Two strokes, the second over the first: each turns back sharply, and the finger rests a moment at each turn.
@@ -93,8 +87,7 @@ public sealed partial class SauceRoomTests
         PlayroomVisit.Keep(poured, $"playroom-sauce-zigzag-{language}");
 
         // Where the second stroke turned back at the right, the ribbon ends round, not cut square.
-        var heap = (Left: At(RiceLeft - 1, 0).X, Top: At(0, SauceLevel + 0.3).Y, Width: (int)((RiceRight - RiceLeft + 2) * view.PixelsPerUnit),
-            Height: (int)(0.6 * view.PixelsPerUnit));
+        var heap = AlongTheRice(view);
         var ribbon = Ribbon.Of(poured, heap);
         Assert.True(ribbon.RightTip < 0.7 * ribbon.Width, $"Where it turned back, the ribbon is cut square, {ribbon.RightTip} of {ribbon.Width} pixels wide.");
         PlayroomVisit.Keep(moving[moving.Count / 2], $"playroom-sauce-zigzag-pouring-{language}");
@@ -124,11 +117,8 @@ public sealed partial class SauceRoomTests
     public void The_bottle_pours_from_one_height_all_along_the_rice_and_the_words_follow_a_pour_after_serve(
         string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var bottle = view.Show(room["Bottle"]);
-        var player = visit.Player;
+        using var sauce = new SauceVisit(language, width, height);
+        var (visit, room, view, bottle, _, _, player) = sauce;
         (int X, int Y) At(double x, double y) => view.Pixel(x, y);
 
         // Down in small steps from high above the rice's middle, then along it, beyond each end, and down below the rice.
@@ -155,8 +145,7 @@ public sealed partial class SauceRoomTests
             $"The bottle stands at x {held.Value.X:F0} over the finger at x {along[^1].X}.");
 
         // The sauce reaches the rice's flat top at both ends.
-        var heap = (Left: At(RiceLeft - 1, 0).X, Top: At(0, SauceLevel + 0.3).Y, Width: (int)((RiceRight - RiceLeft + 2) * view.PixelsPerUnit),
-            Height: (int)(0.6 * view.PixelsPerUnit));
+        var heap = AlongTheRice(view);
         var poured = player.Settled(RestingTime, AtRest);
         var (from, to) = Ends(poured, heap);
         Assert.True(from <= At(RiceLeft + 0.2, 0).X && to >= At(RiceRight - 0.2, 0).X,
@@ -170,6 +159,11 @@ public sealed partial class SauceRoomTests
         player.Kill();
         Assert.Empty(player.Failures);
     }
+
+    /// <summary>Where the sauce lies on the rice's flat top, from a unit beyond its left end to a unit beyond its right end.</summary>
+    private static (int Left, int Top, int Width, int Height) AlongTheRice(RoomView view) =>
+        (view.Pixel(RiceLeft - 1, 0).X, view.Pixel(0, SauceLevel + 0.3).Y, (int)((RiceRight - RiceLeft + 2) * view.PixelsPerUnit),
+            (int)(0.6 * view.PixelsPerUnit));
 
     /// <summary>Does one thing again and again while the finger does another, and then gives what failed in either.</summary>
     private static void While(Action finger, Action meanwhile)

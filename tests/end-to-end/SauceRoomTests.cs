@@ -21,15 +21,11 @@ public sealed partial class SauceRoomTests
     [InlineData("zh", 1200, 900)]
     public void Poured_sauce_lies_on_the_rice_as_a_ribbon_of_sauce_with_round_ends(string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
+        using var sauce = new SauceVisit(language, width, height);
+        var (visit, room, view, bottle, rice, heap, player) = sauce;
         int Pixels(double units) => (int)(units * view.PixelsPerUnit);
         var (from, to) = ((rice.X - Pixels(2), rice.Y - Pixels(0.8)), (rice.X + Pixels(2), rice.Y - Pixels(0.8)));
-        var heap = (Left: rice.X - Pixels(4), Top: rice.Y - Pixels(0.7), Width: Pixels(8), Height: Pixels(1));
         var ribbonWidth = RibbonUnits * view.PixelsPerUnit;
-        var player = visit.Player;
         visit.Repeat(() => Ribbon.Of(player.Picture(), heap).Length > 4 * ribbonWidth, () => player.Trace(bottle, from, to), "sauce on the rice");
         var poured = player.Settled(RestingTime, AtRest);
         var ribbon = Ribbon.Of(poured, heap);
@@ -85,17 +81,12 @@ public sealed partial class SauceRoomTests
     public void The_bottle_carried_to_the_serve_button_stays_under_the_finger_and_passes_in_front_of_the_button(
         string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var (bottle, serve, rice) = (view.Show(room["Bottle"]), room["bake"], view.Show(room["Rice"]));
-        var heapTop = rice.Y - (int)(0.7 * view.PixelsPerUnit);
+        using var sauce = new SauceVisit(language, width, height);
+        var (_, room, view, bottle, _, heap, player) = sauce;
+        var (serve, heapTop) = (room["bake"], heap.Top);
         var scale = Math.Min(width / 1280.0, height / 720.0);
         var (left, top, across, down) = ((int)(serve.X - 108 * scale), (int)(serve.Y - 32 * scale), (int)(216 * scale), (int)(64 * scale));
-        var player = visit.Player;
 
-        var heap = (Left: rice.X - (int)(4 * view.PixelsPerUnit), Top: heapTop, Width: (int)(8 * view.PixelsPerUnit),
-            Height: (int)view.PixelsPerUnit);
         var before = player.Settled(RestingTime, AtRest);
         Assert.NotNull(RedMiddle(before, heapTop));
         var over = CarriedTo(player, view, heapTop, bottle, serve);
@@ -119,16 +110,13 @@ public sealed partial class SauceRoomTests
     [InlineData("zh", 1200, 900)]
     public void The_bottle_carried_along_the_top_passes_in_front_of_the_room_s_line(string language, int width, int height)
     {
-        using var visit = new PlayroomVisit(language, width, height);
-        var room = visit.Enter("sauce");
-        var view = new RoomView(width, height);
-        var (bottle, rice) = (view.Show(room["Bottle"]), view.Show(room["Rice"]));
-        var heapTop = rice.Y - (int)(0.7 * view.PixelsPerUnit);
+        using var sauce = new SauceVisit(language, width, height);
+        var (_, _, view, bottle, _, heap, player) = sauce;
+        var heapTop = heap.Top;
         var scale = Math.Min(width / 1280.0, height / 720.0);
         var banner = (X: width / 2, Y: (int)(60 * scale));
         var words = (Left: banner.X - (int)(40 * scale), Top: banner.Y - (int)(20 * scale), Width: (int)(80 * scale),
             Height: (int)(40 * scale));
-        var player = visit.Player;
 
         var before = player.Settled(RestingTime, AtRest);
         var atTheTop = CarriedTo(player, view, heapTop, bottle, banner, (bottle.X, banner.Y));
@@ -191,6 +179,53 @@ public sealed partial class SauceRoomTests
         }
 
         return count == 0 ? null : (sumX / (double)count, sumY / (double)count);
+    }
+
+    /// <summary>
+    /// The sauce room, entered from the playroom's hub in a window of that size and language: where its camera shows the
+    /// bottle and the middle of the rice, and the heap of rice, from its top down a unit and four units to either side of its
+    /// middle, where the sauce lies.
+    /// </summary>
+    private sealed class SauceVisit : IDisposable
+    {
+        public SauceVisit(string language, int width, int height)
+        {
+            Visit = new PlayroomVisit(language, width, height);
+            try
+            {
+                Room = Visit.Enter("sauce");
+            }
+            catch
+            {
+                Visit.Dispose();
+                throw;
+            }
+
+            View = new RoomView(width, height);
+            (Bottle, Rice) = (View.Show(Room["Bottle"]), View.Show(Room["Rice"]));
+            int Pixels(double units) => (int)(units * View.PixelsPerUnit);
+            Heap = (Rice.X - Pixels(4), Rice.Y - Pixels(0.7), Pixels(8), Pixels(1));
+        }
+
+        public PlayroomVisit Visit { get; }
+
+        public ScenePlaces Room { get; }
+
+        public RoomView View { get; }
+
+        public (int X, int Y) Bottle { get; }
+
+        public (int X, int Y) Rice { get; }
+
+        public (int Left, int Top, int Width, int Height) Heap { get; }
+
+        public PlayerProcess Player => Visit.Player;
+
+        public void Deconstruct(out PlayroomVisit visit, out ScenePlaces room, out RoomView view, out (int X, int Y) bottle,
+            out (int X, int Y) rice, out (int Left, int Top, int Width, int Height) heap, out PlayerProcess player) =>
+            (visit, room, view, bottle, rice, heap, player) = (Visit, Room, View, Bottle, Rice, Heap, Player);
+
+        public void Dispose() => Visit.Dispose();
     }
 
     /// <summary>

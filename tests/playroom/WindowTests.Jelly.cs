@@ -22,7 +22,7 @@ public sealed partial class WindowTests
         var row = (int)from.y;
         var restEdge = RightEdge(RealWindow.Capture("jelly-rest"), row);
         MouseTo(X(from), Y(from));
-        Mouse("mousedown 1");
+        Press();
         for (var step = 1; step <= 6; step++)
             MouseTo(X(from) + 20 * step, Y(from));
         Frames(10);
@@ -30,7 +30,7 @@ public sealed partial class WindowTests
         Assert.True(pulled > restRight + 0.05f, $"{pulled} after a pull from {restRight}");
         Assert.InRange(RightEdge(RealWindow.Capture("jelly"), row), restEdge + 15, Screen.Width);
         Assert.Equal("Stretch it... and let go", Status);
-        Mouse("mouseup 1");
+        Release();
         Assert.Equal("Wobble wobble! Pull it again, or poke it", Status);
 
         _window.RunUntil(() => Surface(body).Max(point => point.x) < restRight + 0.01f);
@@ -39,8 +39,8 @@ public sealed partial class WindowTests
 
         // A tap without a move pokes the side that faces the camera in.
         MouseTo(X(middle), Y(middle));
-        Mouse("mousedown 1");
-        Mouse("mouseup 1");
+        Press();
+        Release();
         Assert.Equal("Boing! A poke", Status);
         Assert.True(Surface(body).Average(point => point.z) > restFront + 0.001f);
         Assert.Empty(_window.Host.Failures);

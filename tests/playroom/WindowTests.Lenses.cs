@@ -42,7 +42,7 @@ public sealed partial class WindowTests
         _window.RunUntil(() => zoom.Enabled);
         Frames(1);
         var zoomed = RealWindow.Capture("lenses-zoom");
-        Mouse("mouseup 1");
+        Release();
         Assert.Equal(whoosh, Status);
         Assert.Equal(0.25f, zoom.blurCenter.x, 0.01f);
         Assert.True(Sharpness(zoomed) < mirrored * 0.8f, $"{Sharpness(zoomed)} zoomed against {mirrored} sharp");

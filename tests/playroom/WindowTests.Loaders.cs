@@ -38,9 +38,9 @@ public sealed partial class WindowTests
         _window.RunUntil(() => Status == waits);
         var stopped = Later();
         Assert.Equal(0, Moved(stopped, Later()));
-        Mouse($"mousemove --window @ {Screen.Width * 7 / 8} {Screen.Height * 7 / 8}");
-        Mouse("mousedown 1");
-        Mouse("mouseup 1");
+        MouseTo(Screen.Width * 7 / 8, Screen.Height * 7 / 8);
+        Press();
+        Release();
         _window.RunUntil(() => Status == flies);
         Assert.True(Moved(stopped, Later()) > width * height / 200, "The kite does not fly again.");
         Assert.Empty(_window.Host.Failures);

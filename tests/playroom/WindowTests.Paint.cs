@@ -70,11 +70,11 @@ public sealed partial class WindowTests
     private void Stroke((int X, int Y) from, (int X, int Y) to, int steps = 8)
     {
         MouseTo(from.X, from.Y);
-        Mouse("mousedown 1");
+        Press();
         for (var step = 1; step <= steps; step++)
             MouseTo(from.X + (to.X - from.X) * step / steps, from.Y + (to.Y - from.Y) * step / steps);
 
-        Mouse("mouseup 1");
+        Release();
         Frames(3);
     }
 }

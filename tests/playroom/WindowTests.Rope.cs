@@ -23,7 +23,7 @@ public sealed partial class WindowTests
         var camera = Camera.Main!;
         var at = camera.WorldToScreenPoint(ball.Transform.position);
         MouseTo(X(at), Y(at));
-        Mouse("mousedown 1");
+        Press();
         Assert.Equal("Pull it anywhere, then let go", Status);
         var aside = camera.WorldToScreenPoint(hook + new Vector3(-2.5f, -2.5f, 0));
         for (var step = 1; step <= 6; step++)
@@ -37,7 +37,7 @@ public sealed partial class WindowTests
         var middle = rope.GetPosition(0.5f);
         Assert.True(Near(picture, middle, pixel => pixel.r > 0.7f && pixel.g is > 0.4f and < 0.8f && pixel.b < 0.4f), "the rope is drawn");
 
-        Mouse("mouseup 1");
+        Release();
         Assert.Equal("Wheee! It swings", Status);
         _window.RunUntil(() => ball.Transform.position.x > hook.x);
         Assert.True(Near(RealWindow.Capture("rope-swinging"), ball.Transform.position, pixel => pixel.r > 0.9f && pixel.g < 0.5f));

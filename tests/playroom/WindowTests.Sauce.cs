@@ -43,7 +43,7 @@ public sealed partial class WindowTests
 
         var from = camera.WorldToScreenPoint(bottle.position);
         MouseTo(X(from), Y(from));
-        Mouse("mousedown 1");
+        Press();
         for (var x = bottle.position.x + 0.2f; x <= 2; x += 0.25f)
         {
             var at = camera.WorldToScreenPoint(new Vector3(x, LowOverTheRice, 0));

@@ -42,10 +42,10 @@ public sealed partial class WindowTests
         {
             var step = Math.Sign(to - from) * 5;
             Point(from);
-            Mouse("mousedown 1");
+            Press();
             for (var at = from + step; at != to + step; at += step)
                 Point(at);
-            Mouse("mouseup 1");
+            Release();
         }
 
         void Point(float degrees)
@@ -74,10 +74,10 @@ public sealed partial class WindowTests
         var at = camera.WorldToScreenPoint(crate.position);
         var up = camera.WorldToScreenPoint(crate.position + new Vector3(-1, 2, 0));
         MouseTo(X(at), Y(at));
-        Mouse("mousedown 1");
+        Press();
         MouseTo(X(at), Y(at) - 20);
         MouseTo(X(up), Y(up));
-        Mouse("mouseup 1");
+        Release();
         Assert.Equal("Bump! The crate falls down", Status);
         Seconds(2);
         Assert.Equal(floor, crate.position.y, 0.01f);
@@ -86,10 +86,10 @@ public sealed partial class WindowTests
         var down = camera.WorldToScreenPoint(crate.position + new Vector3(0, -1, 0));
         at = camera.WorldToScreenPoint(crate.position);
         MouseTo(X(at), Y(at));
-        Mouse("mousedown 1");
+        Press();
         MouseTo(X(at), Y(at) + 20);
         MouseTo(X(down), Y(down));
-        Mouse("mouseup 1");
+        Release();
         Assert.Equal("You put the crate down", Status);
         Seconds(1);
         Assert.Equal(floor - 1, crate.position.y, 0.05f);

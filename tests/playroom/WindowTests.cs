@@ -62,7 +62,7 @@ public sealed partial class WindowTests : IDisposable
         var from = camera.WorldToScreenPoint(start);
         var to = camera.WorldToScreenPoint(start + new Vector3(2, 1.5f, 0));
         MouseTo(X(from), Y(from));
-        Mouse("mousedown 1");
+        Press();
         _window.RunUntil(() => ball.IsDowned);
         MouseTo(X(from) + 20, Y(from));
         MouseTo(X(to), Y(to));
@@ -79,20 +79,18 @@ public sealed partial class WindowTests : IDisposable
         Frames(3);
         Assert.Equal(held, ball.Transform.position);
         Assert.True(ball.IsDowned);
-        Mouse("mouseup 1");
+        Release();
         _window.RunUntil(() => !ball.IsDowned);
         Assert.Equal("The ball rolls along the floor", Status);
 
         // The release is lost when nothing delivers it: the watch ends the press in the first frame without a button held.
         var at = camera.WorldToScreenPoint(ball.Transform.position);
         MouseTo(X(at), Y(at));
-        Mouse("mousedown 1");
+        Press();
         _window.RunUntil(() => ball.IsDowned);
         Assert.Equal("You picked up the ball", Status);
         EventSystem.Current!.Enabled = false;
-        Mouse("mouseup 1");
-        _window.RunUntil(() => !Input.IsHeld(MouseButton.Left));
-        Frames(3);
+        Release();
         Assert.Equal("The ball rolls along the floor", Status);
         Assert.False(ball.IsDowned);
     }
@@ -114,14 +112,14 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal((width, height), (Screen.Width, Screen.Height));
         var at = camera.WorldToScreenPoint(crate.Transform.position);
         MouseTo(X(at), Y(at));
-        Mouse("mousedown 1");
+        Press();
         _window.RunUntil(() => crate.IsDowned);
         MouseTo(X(at) - 20, Y(at));
         MouseTo(1, 1);
         var upperLeft = camera.WorldToScreenPoint(crate.Transform.position);
         MouseTo(Screen.Width - 2, Screen.Height - 2);
         var lowerRight = camera.WorldToScreenPoint(crate.Transform.position);
-        Mouse("mouseup 1");
+        Release();
         _window.RunUntil(() => !crate.IsDowned);
 
         Assert.Equal((left, Screen.Height - down), (X(upperLeft), (int)MathF.Round(upperLeft.y)));
@@ -232,18 +230,18 @@ public sealed partial class WindowTests : IDisposable
         foreach (var (moved, status) in new[] { (6, "Drag the shelf or pick a card"), (5, "You picked card 2, a green one") })
         {
             MouseTo(X(middle), Y(middle));
-            Mouse("mousedown 1");
+            Press();
             MouseTo(X(middle), Y(middle) + moved);
-            Mouse("mouseup 1");
+            Release();
             Assert.Equal(status, Status);
         }
 
         // Pulled right past the start, the shelf gives a little and springs back.
-        Mouse("mousedown 1");
+        Press();
         for (var x = X(middle); x < (int)right; x += 10)
             MouseTo(x, Y(middle));
         Assert.True(panel.CurrentScrollVal > 1);
-        Mouse("mouseup 1");
+        Release();
         Frames(180);
         Assert.InRange(panel.CurrentScrollVal, 0, 0.01f);
 
@@ -259,7 +257,7 @@ public sealed partial class WindowTests : IDisposable
         var glider = panel.GetComponent<ScrollPanelGlideController>()!;
         var (x0, y0) = (X(middle) + 140, Y(middle));
         MouseTo(x0, y0);
-        Mouse("mousedown 1");
+        Press();
         MouseTo(x0 - 250, y0);
         var glide = GlideStart.Watch(panel, glider);
         try
@@ -382,23 +380,29 @@ public sealed partial class WindowTests : IDisposable
         if (rect.Node.GetComponentAbove<Canvas>(includeInactive: true)?.EventCamera is { } camera)
             middle = camera.WorldToScreenPoint(middle);
 
-        Mouse($"mousemove --window @ {X(middle)} {Y(middle)}");
-        Mouse("mousedown 1");
-        Mouse("mouseup 1");
+        MouseTo(X(middle), Y(middle));
+        Press();
+        Release();
     }
 
     /// <summary>Moves the mouse to a point of the window, and waits until the engine has seen it there and has moved a frame on.</summary>
     private void MouseTo(int x, int y)
     {
-        Mouse($"mousemove --window @ {x} {y}");
-        var seen = new Vector2(x, Screen.Height - y);
-        _window.RunUntil(() => Vector2.Distance(Input.MousePosition, seen) < 1.5f);
+        _window.MouseTo(x, y);
         Frames(2);
     }
 
-    private void Mouse(string commands)
+    /// <summary>Presses the left button, and waits until the engine has seen it held and has run what the press set off.</summary>
+    private void Press() => Button(held: true);
+
+    /// <summary>Lets go of the left button, and waits until the engine has seen it lifted and has run what the release set off.</summary>
+    private void Release() => Button(held: false);
+
+    private void Button(bool held)
     {
-        _window.Send(commands);
+        _window.Button(held);
+
+        // What the press or the release set off runs in the frame that saw it; a few more let its next steps run.
         Frames(4);
     }
 
