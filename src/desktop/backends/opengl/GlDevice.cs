@@ -20,6 +20,8 @@ internal sealed class GlDevice : IGraphicsDevice
 
     // The textures that have been attached to the framebuffer since they were made, some of which it may still hold.
     private readonly HashSet<GlTexture> _attached = [];
+    private static int _liveTextures;
+    private static long _liveTextureBytes;
 
     // Named groups reach the driver only in a debug context. Elsewhere nothing reads them, and a software driver copies its
     // whole filter of debug messages for every group it opens.
@@ -64,7 +66,16 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public DeviceCapabilities Capabilities { get; }
 
-    public IDeviceTexture CreateTexture(in TextureShape shape) => new GlTexture(_gl, shape, Forget);
+    /// <summary>The textures made on devices of this kind and not yet deleted, and the bytes of their pictures.</summary>
+    public static (int Count, long Bytes) LiveTextures => (_liveTextures, _liveTextureBytes);
+
+    public IDeviceTexture CreateTexture(in TextureShape shape)
+    {
+        var texture = new GlTexture(_gl, shape, Forget);
+        _liveTextures++;
+        _liveTextureBytes += BytesOf(shape);
+        return texture;
+    }
 
     public IDeviceMesh CreateMesh() => new GlMesh(_gl);
 
@@ -74,6 +85,9 @@ internal sealed class GlDevice : IGraphicsDevice
         new GlProgram(_gl, vertexSource, fragmentSource);
 
     public IDeviceProgram CreateComputeProgram(string source) => new GlProgram(_gl, source);
+
+    private static long BytesOf(in TextureShape shape) =>
+        (long)shape.Width * shape.Height * Math.Max(1, shape.Depth) * Math.Max(1, shape.Samples) * 4;
 
     public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
@@ -301,6 +315,9 @@ internal sealed class GlDevice : IGraphicsDevice
     /// </summary>
     private void Forget(GlTexture texture)
     {
+        _liveTextures--;
+        _liveTextureBytes -= BytesOf(texture.Shape);
+
         if (!_attached.Remove(texture))
         {
             return;
