@@ -66,7 +66,10 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public DeviceCapabilities Capabilities { get; }
 
-    /// <summary>The textures made on devices of this kind and not yet deleted, and the bytes of their pictures.</summary>
+    /// <summary>
+    /// The textures made on devices of this kind and not yet deleted, and the bytes of their pictures, mipmaps left out: a
+    /// figure that does not come back after a scene is left shows a texture that nothing deletes.
+    /// </summary>
     public static (int Count, long Bytes) LiveTextures => (_liveTextures, _liveTextureBytes);
 
     public IDeviceTexture CreateTexture(in TextureShape shape)
@@ -87,7 +90,8 @@ internal sealed class GlDevice : IGraphicsDevice
     public IDeviceProgram CreateComputeProgram(string source) => new GlProgram(_gl, source);
 
     private static long BytesOf(in TextureShape shape) =>
-        (long)shape.Width * shape.Height * Math.Max(1, shape.Depth) * Math.Max(1, shape.Samples) * 4;
+        (long)shape.Width * shape.Height * Math.Max(1, shape.Depth) * Math.Max(1, shape.Samples)
+        * shape.Format.BytesPerPixel();
 
     public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
@@ -309,9 +313,9 @@ internal sealed class GlDevice : IGraphicsDevice
     }
 
     /// <summary>
-    /// Takes a texture that is about to be deleted off the framebuffer that draws into textures. The driver frees a deleted
-    /// texture's storage only once no framebuffer holds it, and this one keeps the last target's pictures while the screen is
-    /// drawn: a scene that drew into window-sized pictures would otherwise leave them held after it is gone.
+    /// Counts out a texture that is about to be deleted, and takes it off the framebuffer that draws into textures. The driver
+    /// frees a deleted texture's storage only once no framebuffer holds it, and this one keeps the last target's pictures while
+    /// the screen is drawn: a scene that drew into window-sized pictures would otherwise leave them held after it is gone.
     /// </summary>
     private void Forget(GlTexture texture)
     {
