@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SaveFS;
 
@@ -11,15 +12,18 @@ internal static class SaveFSUtil
     /// </remarks>
     public static class Number
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int IntDivideCeil(int dividend, int divisor) => BitOperations.IsPow2(divisor)
             ? (int)((dividend + (divisor - 1L)) >> BitOperations.TrailingZeroCount(divisor))
             : (int)((dividend + (divisor - 1L)) / divisor);
 
         /// <summary>The quotient and remainder of a number that is not negative.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static (int Quotient, int Remainder) DivRem(int dividend, int divisor) => BitOperations.IsPow2(divisor)
             ? (dividend >> BitOperations.TrailingZeroCount(divisor), dividend & (divisor - 1))
             : Math.DivRem(dividend, divisor);
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static int NextMultipleOf(int value, int of) => IntDivideCeil(value, of) * of;
 
         public static int BitLength(int value) => value == 0 ? 0 : int.Log2(value) + 1;

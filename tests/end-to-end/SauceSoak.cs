@@ -188,7 +188,7 @@ public sealed class SauceSoak
         {
             var (main, process) = (Ticks($"/proc/{Id}/task/{Id}/stat"), Ticks($"/proc/{Id}/stat"));
             var seconds = (_clock.Elapsed - _lookedAt).TotalSeconds;
-            var shares = $"main {(main - _mainTicks) / TicksASecond / seconds:P0} process {(process - _processTicks) / TicksASecond / seconds:P0}";
+            var shares = $"main {(main - _mainTicks) / TicksASecond / seconds:P1} process {(process - _processTicks) / TicksASecond / seconds:P1}";
             (_mainTicks, _processTicks, _lookedAt) = (main, process, _clock.Elapsed);
             return $"{shares} {Memory()}";
         }

@@ -427,6 +427,27 @@ public sealed class JournalTests : IDisposable
         return new FileInfo(Failed).Length;
     }
 
+    [Theory]
+    [InlineData(new[] { 5, 13, 1, 300 })]
+    [InlineData(new[] { 8, 16, 200 })]
+    [InlineData(new[] { 7 })]
+    public void A_record_and_its_announcement_carry_the_checksums_that_stored_containers_hold_whatever_the_lengths_of_its_writes(
+        int[] lengths)
+    {
+        // Writes far apart, so that none joins another: the record holds each after its own head, most of them ending
+        // within a word.
+        using var writes = new HeldWrites();
+        for (var i = 0; i < lengths.Length; i++)
+            writes.Add(4096L * (i + 1), Enumerable.Range(0, lengths[i]).Select(b => (byte)((b * 7) + i)).ToArray());
+
+        using var record = Journal.Build(writes, start: 1 << 20, out var announcement);
+        Assert.Equal(Checksum(record.Span), announcement.Checksum);
+
+        var head = new byte[Journal.AnnouncementSize];
+        announcement.Write(head);
+        Assert.Equal(Checksum(head.AsSpan(0, 32)), BinaryPrimitives.ReadUInt64LittleEndian(head.AsSpan(32)));
+    }
+
     /// <summary>A record in the form that ends in a trailer, with one write, whole by its checksum.</summary>
     private static byte[] ForgedTrailerRecord(long start, long location, ReadOnlySpan<byte> bytes)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace SaveFS;
 
@@ -19,6 +20,7 @@ internal sealed partial class SaveDirectory
     /// <summary>Whether there is a child of that name and kind.</summary>
     public bool HasChild(ReadOnlySpan<char> name, SaveFSType kind) => GetEntryIndex(name, kind) >= 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public SaveFileStream? TryGetFile(Transaction? transaction, ReadOnlySpan<char> name) =>
         GetEntryIndex(name, SaveFSType.File) is >= 0 and var index
             ? Engine.LoadFileStream(GetInode(index), transaction, this)
@@ -219,6 +221,7 @@ internal sealed partial class SaveDirectory
         return Entries.Find(name, kind);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private InodeInfo GetInode(int entryIndex) => Engine.GetInode(Entries[entryIndex].inodeGlobalIndex);
 
     private int CreateChild(Transaction transaction, ReadOnlySpan<char> name, InodeUsage usage, int blockCount)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SaveFS;
 
 /// <summary>
@@ -36,10 +38,10 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
 
     public Dictionary<int, SaveDirectory>.ValueCollection LoadedChildren => _loadedDirectories.Values;
 
-    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.DirectoryAlreadyDisposed);
+    // The throws lie in helpers of their own, so that the getters stay small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowDisposed();
 
-    private SaveFileStream Stream => _stream ?? throw new SaveFSException(
-        IsDeleted ? ExceptionType.DirectoryAlreadyDeleted : ExceptionType.DirectoryAlreadyDisposed);
+    private SaveFileStream Stream => _stream ?? ThrowGone();
 
     /// <summary>The entries, read on first use. Fails for a directory that is deleted or released.</summary>
     private EntryTable Entries
@@ -161,4 +163,11 @@ internal sealed partial class SaveDirectory(Pooling pooling, IEqualityComparer<R
         foreach (var child in LoadedChildren)
             child.ForgetFullPath();
     }
+
+    [DoesNotReturn]
+    private static FSEngine ThrowDisposed() => throw new SaveFSException(ExceptionType.DirectoryAlreadyDisposed);
+
+    [DoesNotReturn]
+    private SaveFileStream ThrowGone() => throw new SaveFSException(
+        IsDeleted ? ExceptionType.DirectoryAlreadyDeleted : ExceptionType.DirectoryAlreadyDisposed);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>
@@ -67,6 +69,7 @@ internal sealed class Bitmap
         return cleared;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Check(int index)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Size, nameof(index));

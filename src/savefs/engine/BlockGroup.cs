@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace SaveFS;
@@ -20,9 +21,14 @@ internal sealed partial class BlockGroup : IDisposable
 
     public BlockGroupHead Head => new((ushort)BlockBitmap.FreeBits, (ushort)InodeBitmap.FreeBits);
 
-    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.InvalidBlockGroup);
+    // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowUnbound();
 
-    private int BlockSize => Engine.Head.BlockSize;
+    private int BlockSize
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Engine.Head.BlockSize;
+    }
 
     /// <summary>Binds this object to a new group, in which everything is free.</summary>
     public void Initialize(FSEngine fsEngine, int groupIndex)
@@ -50,14 +56,17 @@ internal sealed partial class BlockGroup : IDisposable
     /// <summary>The records that this engine has written, made when the group first saves an inode.</summary>
     public StoredInodes StoredInodes => _stored ??= new StoredInodes(GetInodeTableItemsCount(BlockSize), Engine.InodeSize);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InodeInfo GetInode(int inodeLocalIndex) => new(ToGlobal(inodeLocalIndex), GetInodeData(inodeLocalIndex));
 
     /// <summary>The record of an inode in use, without its number.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InodeData GetInodeData(int inodeLocalIndex) => InodeBitmap.Check(inodeLocalIndex)
         ? _inodeTable[inodeLocalIndex]
         : throw NotAllocated(inodeLocalIndex);
 
     /// <summary>The inode at the index, if it is in use.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetInode(int inodeLocalIndex, out InodeInfo inode)
     {
         var inUse = InodeBitmap.Check(inodeLocalIndex);
@@ -302,4 +311,7 @@ internal sealed partial class BlockGroup : IDisposable
         new(
             ExceptionType.BlockIndexOutOfRange,
             $"blockIndex:{blockIndex} and its content blockCount: {blockCount} will out of the block group's boundary");
+
+    [DoesNotReturn]
+    private static FSEngine ThrowUnbound() => throw new SaveFSException(ExceptionType.InvalidBlockGroup);
 }

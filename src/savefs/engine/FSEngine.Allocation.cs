@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace SaveFS;
@@ -8,12 +9,20 @@ internal sealed partial class FSEngine
     private const int NoGroup = -1;
 
     /// <summary>An inode in use. Its pointers and length are checked here, so that nobody acts on damaged ones.</summary>
+    // Inlined where files are opened, so that the record is not copied out and back on every opening.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public InodeInfo GetInode(int inodeGlobalIndex)
     {
         var inode = GetGroupOf(inodeGlobalIndex, out var index).GetInode(index);
         inode.ThrowsIfNotValid();
-        return HasSoundPointers(inode.data.blockPointers) && HasSoundLength(in inode) ? inode : throw Damaged(inodeGlobalIndex);
+        if (!HasSoundPointers(inode.data.blockPointers) || !HasSoundLength(in inode))
+            ThrowDamaged(inodeGlobalIndex);
+
+        return inode;
     }
+
+    [DoesNotReturn]
+    private static void ThrowDamaged(int inodeGlobalIndex) => throw Damaged(inodeGlobalIndex);
 
     // Made apart, so that the paths that open files stay small.
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -123,7 +132,8 @@ internal sealed partial class FSEngine
 
     private bool HasSoundPointers(ArraySegment<BlockPointerData> pointers)
     {
-        var blocksPerGroup = BlockGroup.GetInodeTableItemsCount(Head.BlockSize);
+        var (blockSize, groupCount) = (Head.BlockSize, Head.BlockGroupCount);
+        var blocksPerGroup = BlockGroup.GetInodeTableItemsCount(blockSize);
         var listEnded = false;
         foreach (var pointer in pointers.AsSpan())
         {
@@ -136,8 +146,8 @@ internal sealed partial class FSEngine
             if (listEnded || pointer.globalIndex < 0 || pointer.blockCount == 0)
                 return false;
 
-            var (group, start) = GetLocalIndex(pointer.globalIndex, Head.BlockSize);
-            if (group >= Head.BlockGroupCount || start + pointer.blockCount >= blocksPerGroup)
+            var (group, start) = GetLocalIndex(pointer.globalIndex, blockSize);
+            if (group >= groupCount || start + pointer.blockCount >= blocksPerGroup)
                 return false;
         }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 // Reading, adding and writing block groups. A group is loaded on demand and stays loaded until the engine closes.
@@ -17,6 +19,7 @@ internal sealed partial class FSEngine
     public static int GetGlobalIndex(int groupIndex, int localIndex, int blockSize) =>
         (groupIndex * BlockGroup.GetInodeTableItemsCount(blockSize)) + localIndex;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static (int Group, int Local) GetLocalIndex(int blockGlobalIndex, int blockSize)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(blockGlobalIndex);
@@ -24,17 +27,19 @@ internal sealed partial class FSEngine
     }
 
     /// <summary>The group that holds an inode or a block, and its index in there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public BlockGroup GetGroupOf(int globalIndex, out int localIndex)
     {
         (var groupIndex, localIndex) = GetLocalIndex(globalIndex, Head.BlockSize);
         return GetBlockGroup(groupIndex);
     }
 
-    public BlockGroup GetBlockGroup(int groupIndex)
-    {
-        if (_lastGroup is { } last && last.GroupIndex == groupIndex)
-            return last;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public BlockGroup GetBlockGroup(int groupIndex) =>
+        _lastGroup is { } last && last.GroupIndex == groupIndex ? last : FindBlockGroup(groupIndex);
 
+    private BlockGroup FindBlockGroup(int groupIndex)
+    {
         if (_loadedBlockGroups.TryGetValue(groupIndex, out var group))
             return _lastGroup = group;
 

@@ -193,7 +193,9 @@ internal sealed partial class FSEngine : IDisposable
 
     public bool IsFileOpen(int inodeGlobalIndex) => _opendedFiles.ContainsKey(inodeGlobalIndex);
 
-    public SaveFileStream? GetLoadedFileStream(int inodeGlobalIndex) => _opendedFiles.GetValueOrDefault(inodeGlobalIndex);
+    // A commit asks this of every file it saves, and most often none is open.
+    public SaveFileStream? GetLoadedFileStream(int inodeGlobalIndex) =>
+        _opendedFiles.Count == 0 ? null : _opendedFiles.GetValueOrDefault(inodeGlobalIndex);
 
     public void Backup(Stream target, Span<byte> buffer)
     {

@@ -24,6 +24,9 @@ internal sealed class HeldWrites : IDisposable
 {
     private const int MinBufferSize = 4096;
 
+    // Up to this many writes, a commit gathers them without renting.
+    private const int StackWrites = 32;
+
     // A buffer grown for a large commit is let go after it, rather than kept for the life of the container.
     private const int MaxKeptBufferSize = 1 << 20;
 
@@ -92,10 +95,14 @@ internal sealed class HeldWrites : IDisposable
         if (_writes.Count == 0)
             return;
 
+        // A commit of a few writes sorts them on the stack: renting costs more than the sort.
         var count = _writes.Count;
-        var places = ArrayPool<long>.Shared.Rent(count);
-        var order = ArrayPool<int>.Shared.Rent(count);
-        var stretchOf = ArrayPool<int>.Shared.Rent(count);
+        var (rentedPlaces, rentedOrder, rentedStretchOf) = count <= StackWrites
+            ? (null, null, null)
+            : (ArrayPool<long>.Shared.Rent(count), ArrayPool<int>.Shared.Rent(count), ArrayPool<int>.Shared.Rent(count));
+        var places = (rentedPlaces is null ? stackalloc long[StackWrites] : rentedPlaces.AsSpan())[..count];
+        var order = (rentedOrder is null ? stackalloc int[StackWrites] : rentedOrder.AsSpan())[..count];
+        var stretchOf = (rentedStretchOf is null ? stackalloc int[StackWrites] : rentedStretchOf.AsSpan())[..count];
         try
         {
             var sorted = true;
@@ -106,10 +113,10 @@ internal sealed class HeldWrites : IDisposable
             }
 
             if (!sorted)
-                Array.Sort(places, order, 0, count);
+                places.Sort(order);
 
             var joinedBytes = 0;
-            foreach (var index in order.AsSpan(0, count))
+            foreach (var index in order)
             {
                 var (location, _, length) = _writes[index];
                 if (_stretches.Count == 0 || !TryExtendLast(location, location + length, keptOutStart, keptOutEnd))
@@ -143,9 +150,12 @@ internal sealed class HeldWrites : IDisposable
         }
         finally
         {
-            ArrayPool<long>.Shared.Return(places);
-            ArrayPool<int>.Shared.Return(order);
-            ArrayPool<int>.Shared.Return(stretchOf);
+            if (rentedPlaces is not null)
+            {
+                ArrayPool<long>.Shared.Return(rentedPlaces);
+                ArrayPool<int>.Shared.Return(rentedOrder!);
+                ArrayPool<int>.Shared.Return(rentedStretchOf!);
+            }
         }
     }
 

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>
@@ -74,14 +77,17 @@ internal sealed class HostStream(Stream stream, bool reachesDevice) : IDisposabl
     public WriteHolding Holding { get; set; }
 
     /// <summary>Fails with the store's own error once a write has failed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ThrowIfFailed()
     {
         if (HasFailed)
-        {
-            throw new SaveFSException(
-                ExceptionType.InvalidOperation, $"{_failure}: open the container again to go on");
-        }
+            ThrowFailed();
     }
+
+    // Apart from the check, so that the check is inlined where every operation makes it.
+    [DoesNotReturn]
+    private void ThrowFailed() =>
+        throw new SaveFSException(ExceptionType.InvalidOperation, $"{_failure}: open the container again to go on");
 
     /// <summary>
     /// Notes that the host file's entry lasts now, its folders flushed: the head says so from the next commit on, which a

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SaveFS;
 
@@ -113,7 +114,11 @@ internal static class Journal
         var length = writes.ByteCount + (writes.Count * EntryHeadSize);
         var record = new BufferHolder<byte>(length);
         var span = record.Span;
-        var cursor = 0;
+        var checksum = new Checksum(length);
+
+        // The words of each write are summed while they are at hand, and while the processor waits on the sum's chain, the
+        // copy of the next one goes on beside it. All but the last piece summed are whole words.
+        var (cursor, summed) = (0, 0);
         for (var i = 0; i < writes.Count; i++)
         {
             var (location, bytes) = writes[i];
@@ -121,10 +126,12 @@ internal static class Journal
             BinaryPrimitives.WriteInt32LittleEndian(span[(cursor + 8)..], bytes.Length);
             bytes.Span.CopyTo(span[(cursor + EntryHeadSize)..]);
             cursor += EntryHeadSize + bytes.Length;
+            var whole = cursor & ~(sizeof(ulong) - 1);
+            checksum.Add(span[summed..whole]);
+            summed = whole;
         }
 
-        var checksum = new Checksum(length);
-        checksum.Add(span);
+        checksum.Add(span[summed..]);
         announcement = new Announcement(writes.Count, start, length, checksum.Value);
         return record;
     }
@@ -478,11 +485,25 @@ internal static class Journal
 
         public void Add(ReadOnlySpan<byte> bytes)
         {
-            for (; bytes.Length >= sizeof(ulong); bytes = bytes[sizeof(ulong)..])
-                _hash = Mix(_hash, BinaryPrimitives.ReadUInt64LittleEndian(bytes));
+            // Each word's mix waits for the one before, so the loop only keeps to that chain: the words are read in place,
+            // their products taken ahead of it, and the hash held in a local.
+            var hash = _hash;
+            var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+            if (BitConverter.IsLittleEndian)
+            {
+                foreach (var word in words)
+                    hash = Mix(hash, word);
+            }
+            else
+            {
+                foreach (var word in words)
+                    hash = Mix(hash, BinaryPrimitives.ReverseEndianness(word));
+            }
 
-            foreach (var b in bytes)
-                _hash = Mix(_hash, b);
+            foreach (var b in bytes[(words.Length * sizeof(ulong))..])
+                hash = Mix(hash, b);
+
+            _hash = hash;
         }
 
         private static ulong Mix(ulong hash, ulong value) => BitOperations.RotateLeft(hash ^ (value * Prime1), 31) * Prime2;

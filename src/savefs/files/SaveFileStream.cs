@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>
@@ -67,7 +70,8 @@ public sealed partial class SaveFileStream : Stream
     internal InodeInfo InodeInfo =>
         new(_inodeGlobalIndex, new InodeData(_length, InodeUsage.NormalFile, _attributes, _blockPointers));
 
-    private FSEngine Engine => _fsEngine ?? throw Invalid();
+    // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowInvalid();
 
     private int BlockSize => Engine.Head.BlockSize;
 
@@ -271,6 +275,9 @@ public sealed partial class SaveFileStream : Stream
 
     private static SaveFSException Invalid() => new(ExceptionType.InvalidFileStream);
 
+    [DoesNotReturn]
+    private static FSEngine ThrowInvalid() => throw Invalid();
+
     // The stream, unless it is disposed or its store has failed a write: like all else it handed out, it then shows nothing.
     private SaveFileStream Live()
     {
@@ -287,8 +294,10 @@ public sealed partial class SaveFileStream : Stream
         return _transaction is null ? throw new SaveFSException(ExceptionType.MissingTransaction) : OpenTransaction;
     }
 
-    private Transaction RequireTransaction() =>
-        AttachedTransaction() ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
+    private Transaction RequireTransaction() => AttachedTransaction() ?? ThrowNoTransaction();
+
+    [DoesNotReturn]
+    private static Transaction ThrowNoTransaction() => throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 
     private void ThrowIfTooSmallForAttributes(ReadOnlySpan<byte> buffer)
     {
@@ -349,6 +358,7 @@ public sealed partial class SaveFileStream : Stream
     }
 
     /// <summary>Where a position of the file lies, and how many of the wanted bytes follow it in the same run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private (BlockGroup Group, int Block, int Offset, int Count) Locate(int position, int wanted)
     {
         var (block, offset) = SaveFSUtil.Number.DivRem(position, BlockSize);

@@ -9,6 +9,7 @@ internal readonly record struct InodeInfo(int globalIndex, InodeData data)
 
     public bool IsEmpty => globalIndex < 0 || data.IsEmpty;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ThrowsIfNotValid()
     {
         if (IsEmpty)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>A pool that hands out the object returned last, and lets go of those that exceed its capacity.</summary>
@@ -26,6 +28,7 @@ internal sealed class CrudeObjectPool<T>(
 
     public bool HasItem => _list.Count > 0;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T Get()
     {
         var item = HasItem ? TakeLast() : _onCreate();
@@ -34,6 +37,7 @@ internal sealed class CrudeObjectPool<T>(
         return item;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Return(T obj)
     {
         onReturn?.Invoke(obj);

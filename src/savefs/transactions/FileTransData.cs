@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SaveFS;
 
 /// <summary>What one transaction has done to one file. The writes reach the container only at the commit.</summary>
@@ -30,6 +32,7 @@ internal sealed class FileTransData
 
     public bool HasWrites => writes is { Count: > 0 };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void AddWrite(int location, ReadOnlySpan<byte> bytes)
     {
         writes ??= _ownWrites ??= new(WriteOperationComparer.Default) { InsertPolicyOnSameOrder = SortedListPolicy.OnLast };

@@ -170,6 +170,7 @@ public sealed partial class Transaction
     /// <summary>What this transaction has taken in the bitmaps, which only its commit stores.</summary>
     internal ReadOnlySpan<TakenRun> Taken => CollectionsMarshal.AsSpan(_taken);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal FileTransData? GetFileRecord(int inodeGlobalIndex) =>
         _fileChanges.TryGetValue(inodeGlobalIndex, out var record) ? record : null;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SaveFS;
 
 /// <summary>
@@ -51,7 +53,8 @@ public sealed partial class Transaction : IDisposable
     /// <summary>Whether the transaction is committing or rolling back now.</summary>
     internal bool IsCommiting => _isCommiting;
 
-    private FSEngine Engine => _fsEngine ?? throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
+    // The throw lies in a helper of its own, so that the getter stays small enough to be inlined.
+    private FSEngine Engine => _fsEngine ?? ThrowDisposed();
 
     private TransactionPooling Pools => Engine.Pooling.TransactionPooling;
 
@@ -145,8 +148,12 @@ public sealed partial class Transaction : IDisposable
     internal void ThrowIfNotOpenIn(FSEngine fsEngine)
     {
         if (Engine != fsEngine)
-            throw new SaveFSException(ExceptionType.TransactionMismatch, "the transaction belongs to another container");
+            ThrowMismatch();
     }
+
+    [DoesNotReturn]
+    private static void ThrowMismatch() =>
+        throw new SaveFSException(ExceptionType.TransactionMismatch, "the transaction belongs to another container");
 
     // Each container may be used from a thread of its own.
     private static int GetGlobalId() => (int)((Interlocked.Increment(ref _globalId) - 1) % ushort.MaxValue) + 1;
@@ -351,4 +358,7 @@ public sealed partial class Transaction : IDisposable
             (_fsEngine, _friendlyName) = (null, null);
         }
     }
+
+    [DoesNotReturn]
+    private static FSEngine ThrowDisposed() => throw new SaveFSException(ExceptionType.TransactionAlreadyDisposed);
 }

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 
 namespace SaveFS;
 
@@ -14,6 +15,7 @@ internal sealed class WriteArena
     private int _used;
 
     /// <summary>A copy of the bytes, valid until <see cref="Reset"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ArraySegment<byte> CopyOf(ReadOnlySpan<byte> bytes)
     {
         if (_chunks.Count == 0 || _chunks[^1].Length - _used < bytes.Length)

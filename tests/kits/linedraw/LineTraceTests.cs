@@ -34,20 +34,20 @@ public sealed class LineTraceTests : KitTest
 
     /// <summary>The strokes of a child from a crawl to a fling, at the steps the kit and the bottle game use.</summary>
     [Theory]
-    [InlineData(0.005f, 0.01f, "822C649B36BB704F7114C7624FB92BC456FC8CB9")]
-    [InlineData(0.005f, 0.05f, "6DE0F754B4B444FB5F2830E0A5F323F8B5762723")]
-    [InlineData(0.005f, 0.2f, "9784E2BC713A934E62E133544460C109D0C5FD13")]
-    [InlineData(0.005f, 0.5f, "F795933821BE152510B93F966AEC7F3DFFCE69CA")]
-    [InlineData(0.005f, 1f, "DC7BAC9C20715A702D7B06FB261792800DC3A4CF")]
-    [InlineData(0.005f, 2f, "E48250D86D7936B63D6A7FD1E53723A1670DBF7B")]
-    [InlineData(0.02f, 0.01f, "24721240671A13246334852ACBD4A096D639322B")]
-    [InlineData(0.02f, 0.05f, "8977F317ECB8CFF9EC298E12BE6D30EB1DB88700")]
-    [InlineData(0.02f, 0.5f, "09CA4351741F3D2E2228369D0CB549FFD920C734")]
-    [InlineData(0.02f, 1f, "D8B5AC7594DAD4FC9A7EE89779DF40E408763952")]
-    [InlineData(0.02f, 2f, "A88B629167EED5F606519E1FF58B99D546CFC993")]
-    [InlineData(0.1f, 0.05f, "597421262E9B1D86394913BAE0AFBD1B243A40BD")]
-    [InlineData(0.1f, 1f, "8AD4C110477C379B209A1F1B2E58A945A26E3A18")]
-    [InlineData(0.1f, 2f, "5A06ABEB15A7CA6A7E934A5F4FE25C5143BAA789")]
+    [InlineData(0.005f, 0.01f, "B5A01214BDAAD5313B6AC7E118F42F0A04C58B30")]
+    [InlineData(0.005f, 0.05f, "83CF5E2DA12E3422F694B5AAA3173AC9CA27E603")]
+    [InlineData(0.005f, 0.2f, "44E64ED4645D3EB2D4784DA66C7135025A360B13")]
+    [InlineData(0.005f, 0.5f, "1EFC497432B4798C67A56FB2398D5CFF183B4566")]
+    [InlineData(0.005f, 1f, "BE06C8C95E652B3ECFDB735C731C38C33F0D671F")]
+    [InlineData(0.005f, 2f, "C4E4F63715A22A0864FDEB1801933F16959ABF67")]
+    [InlineData(0.02f, 0.01f, "AEAAFCFB40B51E29BD48DB3FF947780F48DDC624")]
+    [InlineData(0.02f, 0.05f, "F35A5CB50074F3FD503E7DF132F4AA9A2921F1E6")]
+    [InlineData(0.02f, 0.5f, "AA12702E23EBCC458CACB96411EA4E3300B6C254")]
+    [InlineData(0.02f, 1f, "F6975A89535065B2BE438F45B15682FACE03E2AE")]
+    [InlineData(0.02f, 2f, "85367B7F8E0173DC5787B8A47D24BF3A54B473B8")]
+    [InlineData(0.1f, 0.05f, "28FAD649E31F9C1C3966D1DAEFB6A0BD07C1F517")]
+    [InlineData(0.1f, 1f, "E2528131801DF9221A766091452E4E11B3AF0CCC")]
+    [InlineData(0.1f, 2f, "2E17241F433C3D3C1C4582CDD43AC97C7509AAC8")]
     public void An_ordinary_stroke_traces_as_before(float step, float speed, string expected)
     {
         _controller.Setup(_template, _spawn, drawStep: step);
@@ -78,7 +78,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("DFD20FE1FDC3693623E9A926A83510D71FEEAF6E", Finish());
+        Assert.Equal("E214C5396014B4E65B57DC2D564678C3893D1FDB", Finish());
     }
 
     /// <summary>
@@ -101,7 +101,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("421228F76E4C2151E05A8BD03C3D8C63E0ECC071", Finish());
+        Assert.Equal("842AC09CE1FB68E6C9A843C67A097024BBE5B444", Finish());
     }
 
     /// <summary>
@@ -126,7 +126,7 @@ public sealed class LineTraceTests : KitTest
         }
 
         Tick(20);
-        Assert.Equal("67AC6EBFAFA7F92D03C1F16BD745FF2E9A1D38E0", Finish());
+        Assert.Equal("881BC96F4521FE6701A9D56876726D864799E5F6", Finish());
     }
 
     private static float Zigzag(int frame, float speed, float span)

@@ -25,6 +25,10 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         "#picturable\n#drawwhen _Show\n#keywords ALPHA_CLIP\n#property _Show 1",
         "outColor = texture(_MainTex, uv) * tint;\n#ifdef ALPHA_CLIP\nif (outColor.a < 0.5) discard;\n#endif");
 
+    // Exact in a picture, and shaded across the band, so that which of two stretches of a line that cross is drawn last shows.
+    private static Shader AcrossShader() => LineShader(
+        "#picturable", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);");
+
     // As the shown shader but with a pass of another tag, which the default drawing does not draw.
     private static Shader OtherTagShader() => LineShader("#picturable\n#tag SomethingElse", "outColor = texture(_MainTex, uv);");
 
@@ -232,6 +236,36 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A long line that grows at its end, winding over itself at one depth, its start and end tapered by width keys spread
+    /// evenly over it anew at every point, as a line of drops sets them: drawn through a picture of its settled middle, begun
+    /// once and grown chunk by chunk, it gives its twin's pixels at every frame as it grows, and after it stops.
+    /// </summary>
+    [Fact]
+    public void A_long_line_that_grows_winding_over_itself_gives_its_triangles_pixels_through_a_picture_of_its_middle()
+    {
+        const int Growing = 900;
+        var twins = AddLongLine(new Material(AcrossShader()) { MainTexture = OneColor(Color.White) });
+        var pictured = 0;
+        for (var step = 0; step < Growing + Settle; step++)
+        {
+            if (step < Growing)
+            {
+                Grow(twins, 3);
+                foreach (var line in twins.Both)
+                {
+                    line.WidthCurve = DropWidths(line.PositionCount);
+                }
+            }
+
+            ShouldMatch($"step {step}");
+            pictured = Math.Max(pictured, twins.Pictured.Stretch?.Pictured?.To ?? 0);
+        }
+
+        Assert.Equal(1, twins.Pictured.Stretch!.PicturesBegun);
+        Assert.True(pictured > 2 * Growing, $"The picture held the points up to {pictured} at most.");
+    }
+
+    /// <summary>
     /// Lines through random sequences of what an author may do, each drawn through pictures beside a twin drawn as triangles,
     /// compared pixel by pixel at every frame: points moved, materials, colours and keywords switched, property blocks given
     /// and taken, passes left out, shaders given in place, layers, queues and orders changed, squares put between, cameras and
@@ -265,13 +299,25 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         (second.Depth, second.Viewport, second.Clear) = (1, Within(SecondView), CameraClear.Depth);
         second.Node.SetActive(false);
         var squares = new List<(MeshRenderer Pictured, MeshRenderer Plain)>();
-        var counts = new int[24];
+        var counts = new int[26];
+        var longLine = AddLongLine(new Material(AcrossShader()) { MainTexture = OneColor(Color.White) });
+        var stretched = 0;
         var changes = new List<string>();
         var pictured = 0;
         var (kinds, made) = (Enumerable.Range(0, counts.Length).ToArray(), 0);
         var texture = new RenderTexture(new RenderTextureDescriptor(WindowWidth, WindowHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
         for (var step = 0; step < Steps; step++)
         {
+            // A long line grows at every frame, as one poured without a pause does; another one starts once it is gone, and
+            // every few hundred frames, as after a lift, since what is done to it may leave it changing at every frame.
+            if (!_twins.Contains(longLine) || step % 300 == 299)
+            {
+                longLine = AddLongLine(random.Next(2) == 0 ? NewMaterial()
+                    : new Material(AcrossShader()) { MainTexture = OneColor(RandomColor(random, opaque: true)) });
+            }
+
+            Grow(longLine, 2 + random.Next(6));
+
             // Most frames change nothing, so that lines settle into pictures between the changes.
             if (random.Next(8) == 0 && _twins.Count > 0)
             {
@@ -446,16 +492,97 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
                         }
 
                         break;
+                    case 24:
+                        // The long line's texture made of one colour, or of two, by one texel written.
+                        if (longLine.Pictured.SharedMaterial.MainTexture is Texture2D { Width: 2 } tinted)
+                        {
+                            var one = random.Next(2) == 0;
+                            tinted.SetPixel(1, 1, one ? tinted.GetPixel(0, 0) : RandomColor(random, opaque: true));
+                        }
+
+                        break;
+                    case 25:
+                        // A point in the long line's middle moved.
+                        var middle = random.Next(longLine.Pictured.PositionCount);
+                        var moved = longLine.Pictured.GetPosition(middle) + new Vector3(random.Next(-2, 3), random.Next(-2, 3));
+                        foreach (var line in longLine.Both)
+                        {
+                            line.SetPosition(middle, moved);
+                        }
+
+                        break;
                 }
             }
 
             ShouldMatch($"seed {seed}, step {step} after changes {string.Join(", ", changes.TakeLast(4))}", second);
             pictured += _twins.Any(twins => twins.Pictured.Run is not null) ? 1 : 0;
+            stretched += longLine.Pictured.Stretch?.Pictured is not null ? 1 : 0;
         }
 
         // Each change was made, and lines were pictured between them.
         Assert.All(counts, count => Assert.True(count > 0));
         Assert.True(pictured > Steps / 10, $"Lines were pictured in {pictured} of {Steps} steps.");
+        Assert.True(stretched > Steps / 10, $"The long line's middle was pictured in {stretched} of {Steps} steps.");
+    }
+
+    /// <summary>
+    /// Twins of a line of two points that <see cref="Grow"/> lengthens, round-cornered and capped, of one colour and one width
+    /// all along.
+    /// </summary>
+    private Twins AddLongLine(Material material)
+    {
+        var twins = AddTwins(_twins.Count, () => material, points: 2);
+        foreach (var line in twins.Both)
+        {
+            line.SetPositions([Winding(0), Winding(1)]);
+            (line.CornerVertices, line.CapVertices, line.WidthMultiplier) = (4, 3, 2);
+            (line.WidthCurve, line.ColorGradient) = (KeyframeCurve.Constant(0, 1, 1), Gradient.Between(Color.Yellow, Color.Yellow));
+        }
+
+        return twins;
+    }
+
+    /// <summary>Adds points at the end of both lines along a path that winds round over itself, wider and narrower.</summary>
+    private static void Grow(Twins twins, int points)
+    {
+        var count = twins.Pictured.PositionCount;
+        Span<Vector3> added = stackalloc Vector3[points];
+        for (var i = 0; i < points; i++)
+        {
+            added[i] = Winding(count + i);
+        }
+
+        foreach (var line in twins.Both)
+        {
+            line.SetPositions(count, added);
+        }
+    }
+
+    private static Vector3 Winding(int point)
+    {
+        var (turn, radius) = (point * 0.09f, 9 + 13 * MathF.Abs(MathF.Sin(point * 0.0071f)));
+        return new Vector3(Middle + 4 * MathF.Sin(point * 0.0013f) + radius * MathF.Cos(turn), Middle + 0.8f * radius * MathF.Sin(turn));
+    }
+
+    // Keys as a line of drops sets them for so many points: the first few rising from half the width, the newest growing in.
+    private static KeyframeCurve DropWidths(int points)
+    {
+        const int Fade = 4;
+        var keys = new Keyframe[Math.Max(points - 1, 1)];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var (rise, growth) = (MathF.Min(0.5f + 0.5f / Fade * i, 1), MathF.Min(0.5f + 0.5f / Fade * (keys.Length - i), 1));
+            keys[i] = new Keyframe(1f / keys.Length + (float)i / keys.Length, MathF.Min(rise, growth));
+        }
+
+        return new KeyframeCurve { keys = keys };
+    }
+
+    private static Texture2D OneColor(Color color)
+    {
+        var texture = new Texture2D(2, 2);
+        texture.SetPixels([color, color, color, color]);
+        return texture;
     }
 
     /// <summary>Makes the change to the pictured line and its twin.</summary>

@@ -662,7 +662,7 @@ public sealed class StrokeTests : Stage
         var (drawnAt, wholeAt) = (band.GetVertices(), whole.GetVertices());
         var (drawnColor, wholeColor) = (band.GetColors(), whole.GetColors());
         var (drawnUv, wholeUv) = (band.GetUvs(), whole.GetUvs());
-        var drawn = Enumerable.Range(0, 3).SelectMany(subMesh => band.GetIndices(subMesh).ToArray()).ToArray();
+        var drawn = Enumerable.Range(0, 2).SelectMany(subMesh => band.GetIndices(subMesh).ToArray()).ToArray();
         var wholeIndices = whole.GetIndices().ToArray();
         Assert.Equal(wholeIndices.Length, drawn.Length);
         var length = drawnUv.Length == 0 ? 1 : drawnUv.Max(uv => uv.x);

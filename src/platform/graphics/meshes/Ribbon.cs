@@ -5,9 +5,12 @@ namespace Lumwick.Platform;
 /// with k corner vertices each inner point adds k + 3 more (its centre and an arc), and with c cap vertices each end
 /// adds c + 3. It keeps its buffers.
 /// <para>
-/// A band baked into a mesh lists the band's vertices first, then the corners', then the caps', in one list of triangles. A
-/// band kept for drawing lists each point's vertices together, behind the caps', in three lists (band, corners, caps) that
-/// are drawn in that order, so that a path which changes at its end, as a line being drawn does, rewrites only what changed.
+/// Its triangles run from the start of the path to its end, each stretch between two points followed by the corner at its far
+/// point, and then the caps, so that the triangles of any stretch of the path are drawn one after the other. A band baked into
+/// a mesh lists the band's vertices first, then the corners', then the caps', with its triangles in one list in that order. A
+/// band kept for drawing lists each point's vertices together, behind the caps', with its triangles in two lists (the band
+/// with its corners, then the caps), so that a path which changes at its end, as a line being drawn does, rewrites only what
+/// changed.
 /// </para>
 /// </summary>
 internal sealed class Ribbon
@@ -19,8 +22,10 @@ internal sealed class Ribbon
     private Vector3[] _directions = [];
     private ColoredVertex[] _vertices = [];
     private int[] _band = [];
-    private int[] _corners = [];
     private int[] _caps = [];
+
+    // For each stretch of ChunkPoints points, the build that last made any of the vertices that its triangles join.
+    private int[] _chunkMadeIn = [];
     private int[] _joined = [];
 
     // What the band was made from, for the next one to tell what it may keep.
@@ -42,6 +47,45 @@ internal sealed class Ribbon
 
     /// <summary>How many points the band was made for.</summary>
     public int Count => _count;
+
+    /// <summary>
+    /// The points of a chunk of the band kept for drawing: chunk k holds the stretches that end at its points, from k times this
+    /// to one before the next chunk, with their corners.
+    /// </summary>
+    public const int ChunkPoints = 32;
+
+    /// <summary>How often the band kept for drawing was brought up to date.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>The points whose vertices the last build kept as they were, with the triangles between them.</summary>
+    public (int From, int To) Kept { get; private set; }
+
+    /// <summary>The band's triangles with their corners', in the order they are drawn, without the caps'.</summary>
+    public ReadOnlySpan<int> BandTriangles => _band.AsSpan(0, BandIndices);
+
+    /// <summary>Where the triangles of the stretch that ends at a point start among <see cref="BandTriangles"/>.</summary>
+    public int TrianglesOf(int point) => point >= 1 ? SegmentAt(point) : 0;
+
+    /// <summary>
+    /// Whether every vertex that a chunk's triangles join was made at least <paramref name="builds"/> builds ago, and the
+    /// chunk is whole: its last point has a corner, so lies before the path's last point.
+    /// </summary>
+    public bool HasSettled(int chunk, int builds) =>
+        _kept && (chunk + 1) * ChunkPoints <= _count - 1 && chunk < _chunkMadeIn.Length
+        && _chunkMadeIn[chunk] <= Builds - builds;
+
+    /// <summary>The box around the vertices that the triangles of the points from one up to another join.</summary>
+    public Bounds BoundsOf(int from, int to)
+    {
+        var (first, end) = (PairAt(Math.Max(from - 1, 0)), PairAt(to));
+        var (low, high) = (_vertices[first].Position, _vertices[first].Position);
+        for (var i = first + 1; i < end; i++)
+        {
+            (low, high) = (Vector3.Min(low, _vertices[i].Position), Vector3.Max(high, _vertices[i].Position));
+        }
+
+        return Bounds.FromMinMax(low, high);
+    }
 
     /// <summary>Where the camera is and where it looks, in world space; an orthographic one looks one way everywhere.</summary>
     public readonly record struct View(Vector3 Position, Vector3 Forward, bool Orthographic)
@@ -172,17 +216,16 @@ internal sealed class Ribbon
             }
         }
 
-        var (band, corners, caps) = (BandIndices, CornerIndices, CapIndices);
-        Grow(ref _joined, band + corners + caps);
+        var (band, caps) = (BandIndices, CapIndices);
+        Grow(ref _joined, band + caps);
         _band.AsSpan(0, band).CopyTo(_joined);
-        _corners.AsSpan(0, corners).CopyTo(_joined.AsSpan(band));
-        _caps.AsSpan(0, caps).CopyTo(_joined.AsSpan(band + corners));
+        _caps.AsSpan(0, caps).CopyTo(_joined.AsSpan(band));
         mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, vertexCount));
-        mesh.SetTriangles(_joined.AsSpan(0, band + corners + caps));
+        mesh.SetTriangles(_joined.AsSpan(0, band + caps));
     }
 
     /// <summary>
-    /// Brings the band kept for drawing up to date with the path, in three sub-meshes of the mesh: the band, the corners and
+    /// Brings the band kept for drawing up to date with the path, in two sub-meshes of the mesh: the band with its corners, and
     /// the caps. With <paramref name="alongByDistance"/> a vertex's u is its distance along the path rather than its share, so
     /// that it stands while the path grows; the drawing then scales it by the length. A point is made again where the path
     /// changed at it or at a neighbour, or where its width or colour may have changed: outside the flat stretch that it lay
@@ -207,28 +250,30 @@ internal sealed class Ribbon
         }
 
         var partly = keep.To > keep.From;
-        var was = (Vertices: VertexCount, Band: BandIndices, Corners: CornerIndices, Caps: CapIndices);
+        var was = (Vertices: VertexCount, Band: BandIndices, Caps: CapIndices);
         _path = path;
+        Builds++;
+        _kept = true;
         Make(path, view, style, partly ? keep : (0, 0), alongByDistance, interleaved: true);
-        (_kept, _alongByDistance, _flatPoints, _flat) = (true, alongByDistance, flatPoints, flat);
+        (_alongByDistance, _flatPoints, _flat, Kept) = (alongByDistance, flatPoints, flat, partly ? keep : (0, 0));
         path.Taken();
 
-        if (mesh.SubMeshCount < 3 || !partly || !WriteChanged(mesh, keep, was))
+        if (mesh.SubMeshCount < 2 || !partly || !WriteChanged(mesh, keep, was))
         {
             mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, VertexCount));
             mesh.SetTriangles(_band.AsSpan(0, BandIndices), 0);
-            mesh.SetTriangles(_corners.AsSpan(0, CornerIndices), 1);
-            mesh.SetTriangles(_caps.AsSpan(0, CapIndices), 2);
+            mesh.SetTriangles(_caps.AsSpan(0, CapIndices), 1);
         }
     }
 
     private int VertexCount => _count >= 2 ? 2 * _count + (_count - 2) * _cornerBlock + 2 * _capBlock : 0;
 
-    private int BandIndices => _count >= 2 ? 6 * (_count - 1) : 0;
+    private int BandIndices => _count >= 2 ? 6 * (_count - 1) + (_count - 2) * CornerFan : 0;
 
-    public int CornerFan => _cornerBlock > 0 ? 3 * (_cornerBlock - 2) : 0;
+    private int CornerFan => _cornerBlock > 0 ? 3 * (_cornerBlock - 2) : 0;
 
-    private int CornerIndices => _count >= 2 ? (_count - 2) * CornerFan : 0;
+    // The stretch that ends at a point, followed by the point's corner.
+    private int SegmentAt(int point) => (point - 1) * (6 + CornerFan);
 
     private int CapIndices => _count >= 2 && _capBlock > 0 ? 2 * 3 * (_capBlock - 2) : 0;
 
@@ -261,8 +306,12 @@ internal sealed class Ribbon
         Grow(ref _directions, _count);
         Grow(ref _vertices, VertexCount);
         Grow(ref _band, BandIndices);
-        Grow(ref _corners, CornerIndices);
         Grow(ref _caps, CapIndices);
+        if (interleaved)
+        {
+            // Grown with the vertices, which hold at least two for each point, so that it grows only when they do.
+            Grow(ref _chunkMadeIn, _vertices.Length / ChunkPoints + 2);
+        }
 
         // The direction at a point falls back on the one before it, so each run is made in order from its start.
         var kept = keep.To > keep.From;
@@ -296,13 +345,19 @@ internal sealed class Ribbon
             {
                 AddCorner(path, view, style, i, share, along);
             }
+
+            // The chunk of the stretch that ends at the point, and that of the stretch that starts there.
+            if (_interleaved)
+            {
+                _chunkMadeIn[i / ChunkPoints] = _chunkMadeIn[(i + 1) / ChunkPoints] = Builds;
+            }
         }
 
         // A point's band triangles join it to the points on either side, which may have been kept.
         for (var i = Math.Max(from, 1); i <= Math.Min(to, _count - 1); i++)
         {
             var (left, next) = (PairAt(i - 1), PairAt(i));
-            var at = 6 * (i - 1);
+            var at = SegmentAt(i);
             AddTriangle(_band, at, left, next, next + 1, view);
             AddTriangle(_band, at + 3, left, next + 1, left + 1, view);
         }
@@ -328,7 +383,7 @@ internal sealed class Ribbon
 
         // A path that turns straight back opens no gap on either side: its corner goes round the way it came, as a cap does.
         Vector3? back = Vector3.Dot(from, to) < -TurnedBack * halfWidth * halfWidth ? incoming : null;
-        AddFan(CornerAt(i), _corners, (i - 1) * CornerFan, point, from, to, style.ColorAt(share), along, view, back);
+        AddFan(CornerAt(i), _band, SegmentAt(i) + 6, point, from, to, style.ColorAt(share), along, view, back);
     }
 
     private void AddCaps(Path path, in View view, StrokeRenderer style)
@@ -422,7 +477,7 @@ internal sealed class Ribbon
     /// Writes into the mesh only what was made again around the points kept: the front up to them and everything after them.
     /// False when the mesh cannot be written in part.
     /// </summary>
-    private bool WriteChanged(Mesh mesh, (int From, int To) keep, (int Vertices, int Band, int Corners, int Caps) was)
+    private bool WriteChanged(Mesh mesh, (int From, int To) keep, (int Vertices, int Band, int Caps) was)
     {
         // The end first, so that what the mesh grows by is written before the front.
         var tail = PairAt(keep.To);
@@ -434,13 +489,11 @@ internal sealed class Ribbon
         }
 
         mesh.WriteVertexData<ColoredVertex>(ColoredVertex.Layout, VertexCount, 0, _vertices.AsSpan(0, front));
-        var bandTail = 6 * (Math.Max(keep.To, 1) - 1);
-        var bandFront = 6 * keep.From;
-        var cornerTail = Math.Max(keep.To - 1, 0) * CornerFan;
-        var cornerFront = Math.Max(keep.From - 1, 0) * CornerFan;
+        // The front ends with the stretch into the first point kept, whose corner is kept with it.
+        var bandTail = SegmentAt(Math.Max(keep.To, 1));
+        var bandFront = keep.From >= 1 ? SegmentAt(keep.From) + 6 : 0;
         return WriteTriangles(mesh, 0, _band, BandIndices, bandTail, bandFront, was.Band)
-            && WriteTriangles(mesh, 1, _corners, CornerIndices, cornerTail, cornerFront, was.Corners)
-            && WriteTriangles(mesh, 2, _caps, CapIndices, 0, 0, was.Caps);
+            && WriteTriangles(mesh, 1, _caps, CapIndices, 0, 0, was.Caps);
     }
 
     private static bool WriteTriangles(Mesh mesh, int subMesh, int[] indices, int count, int tail, int front, int was)

@@ -22,30 +22,13 @@ internal static class SettledBands
     // Each run takes a picture of the viewport's size; there are seldom more than a camera's worth of looks.
     private const int MostRuns = 4;
 
-    /// <summary>The depth that a picture's triangles left, which <see cref="Laying"/> reads beside their colour.</summary>
-    internal static readonly PropertyId DepthId = "_KeptDepth";
-
-    /// <summary>1 where the picture is upside down, and then the target's height in pixels.</summary>
-    internal static readonly PropertyId RowsId = "_KeptRows";
-
-    /// <summary>Where a picture is laid, in the viewport's clip space: the lower left corner, then the upper right.</summary>
-    internal static readonly PropertyId AreaId = "_KeptArea";
-
     // Pixels added around a box on the screen, for those whose middle a triangle's edge only just reaches.
     private const float AreaMargin = 2;
 
     private static readonly List<Run> Runs = [];
     private static readonly DrawStamp Looked = new();
-    private static Material? _laying;
 
-    static SettledBands() => Engine.Stopped += () =>
-    {
-        Looked.Clear();
-        _laying = null;
-    };
-
-    /// <summary>Lays a picture down with its depth.</summary>
-    private static Material Laying => _laying.IsAlive() ? _laying : _laying = new Material(Shader.Find("Hidden/KeptBand")!);
+    static SettledBands() => Engine.Stopped += Looked.Clear;
 
     /// <summary>
     /// Draws a stroke through the run it is in, or into one that it joins or starts, after it was drawn unchanged for
@@ -67,12 +50,11 @@ internal static class SettledBands
             }
 
             if (run.LaidAt != frame && run.Members[0].Stroke == stroke && run.ConfirmedAt == (frame, gpu.Writes)
-                && run.WindowRows == WindowRows(gpu) && run.HasKeyOf(gpu, tiledLook) && run.AllDrawnAsThey(call.Camera))
+                && run.Picture.WindowRows == ScreenPicture.WindowRowsOf(gpu) && run.HasKeyOf(gpu, tiledLook)
+                && run.AllDrawnAsThey(call.Camera))
             {
-                run.Values.SetVector(RowsId, run.Rows);
-                run.Values.SetVector(AreaId, run.Area);
                 (run.LaidAt, run.Next) = (frame, 1);
-                gpu.LayPicture(Laying, run.Values, run.Color, gpu.StateOf(call.Look).Depth.Test);
+                run.Picture.Lay(gpu, run.Area, gpu.StateOf(call.Look).Depth.Test);
                 run.AfterLast = gpu.Writes;
                 return true;
             }
@@ -117,7 +99,7 @@ internal static class SettledBands
 
             var key = new DrawStamp();
             key.CopyFrom(Looked);
-            joined = new Run(key, gpu.ViewportPixels, WindowRows(gpu));
+            joined = new Run(key, gpu.ViewportPixels, ScreenPicture.WindowRowsOf(gpu));
             Runs.Add(joined);
         }
 
@@ -141,13 +123,6 @@ internal static class SettledBands
 
         return null;
     }
-
-    /// <summary>
-    /// The rows of the window where the draws land in the window itself, which the software driver lays out from the top down,
-    /// as many as the window is high; none where they land in a texture, as on a screen drawn at a reduced size.
-    /// </summary>
-    private static int? WindowRows(Gpu gpu) =>
-        gpu.DrawsIntoWindow && new Vector2Int(Screen.Width, Screen.Height) == Screen.DisplaySize ? Screen.DisplaySize.y : null;
 
     /// <summary>
     /// The run that a renderer is the first member of, not yet laid in this frame: a list about to draw it confirms the run
@@ -241,58 +216,19 @@ internal static class SettledBands
         return true;
     }
 
-    /// <summary>A colour and a depth texture for a picture, read by the pixel.</summary>
-    internal static (RenderTexture Color, RenderTexture Depth) Layer(Vector2Int size, string part) => (
-        new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.Rgba8, TextureFormat.None))
-        {
-            Name = $"Kept {part}", FilterMode = FilterMode.Point,
-        },
-        new RenderTexture(new RenderTextureDescriptor(size.x, size.y, TextureFormat.None, TextureFormat.Depth24Stencil8))
-        {
-            Name = $"Kept {part} depth", FilterMode = FilterMode.Point,
-        });
-
-
     /// <summary>Strokes drawn one after the other into one picture, and where that picture stands in this frame.</summary>
     internal sealed class Run
     {
         /// <param name="viewport">The viewport in the target's pixels.</param>
         /// <param name="windowRows">The window's height where the strokes are drawn into the window itself.</param>
-        public Run(DrawStamp key, RectInt viewport, int? windowRows)
-        {
-            (Key, WindowRows) = (key, windowRows);
-            UpsideDown = windowRows is not null;
-            var height = windowRows ?? viewport.YMax;
-            Place = UpsideDown ? new RectInt(viewport.x, height - viewport.YMax, viewport.width, viewport.height) : viewport;
-            Rows = new Vector4(UpsideDown ? 1 : 0, height, 0, 0);
-            (Color, Depth) = Layer(new Vector2Int(viewport.XMax, height), "settled strokes");
-            Values.SetTexture(DepthId, Depth);
-        }
+        public Run(DrawStamp key, RectInt viewport, int? windowRows) =>
+            (Key, Picture) = (key, new ScreenPicture(viewport, windowRows, "settled strokes"));
 
-        /// <summary>
-        /// Whether the picture is drawn upside down, as the software driver lays out the window's rows from the top down: its
-        /// triangles then fall on the same pixels at the same places, and their values are worked out as they are in the
-        /// window, to the last bit.
-        /// </summary>
-        public bool UpsideDown { get; }
-
-        /// <summary>The window's height when the picture was made, where it is drawn upside down.</summary>
-        public int? WindowRows { get; }
-
-        /// <summary>Where the viewport is drawn in the picture: where it lies in the target, or upside down.</summary>
-        public RectInt Place { get; }
-
-        /// <summary>What <see cref="RowsId"/> holds for the picture.</summary>
-        public Vector4 Rows { get; }
+        /// <summary>What the members' triangles left, in the order they are drawn.</summary>
+        public ScreenPicture Picture { get; }
 
         /// <summary>What each stroke's draw reads and where it lands, which every stroke of the run shares.</summary>
         public DrawStamp Key { get; }
-
-        public RenderTexture Color { get; }
-
-        public RenderTexture Depth { get; }
-
-        public PropertyBlock Values { get; } = new();
 
         /// <summary>The strokes in the order they are drawn, each with what chose it for drawing when it went in.</summary>
         public List<Member> Members { get; } = [];
@@ -385,63 +321,13 @@ internal static class SettledBands
         public void Take(Gpu gpu, StrokeRenderer stroke, in Look look)
         {
             var band = stroke.DrawnBand!;
-            var (camera, culling) = (gpu.CameraProperties, gpu.InvertCulling);
-            if (UpsideDown)
-            {
-                gpu.SetCameraProperties(Mirrored(camera));
-                gpu.InvertCulling = !culling;
-            }
-
-            try
-            {
-                gpu.Quads.Flush();
-                using var detour = gpu.BeginDetour();
-                gpu.Bind(ColorTargets.Of(Color), Depth);
-                gpu.SetViewport(new Rect(Place.x, Place.y, Place.width, Place.height));
-                if (Members.Count == 0)
-                {
-                    gpu.Clear(ClearFlags.All, default, 1, 0);
-                }
-
-                for (var subMesh = 0; subMesh < 3; subMesh++)
-                {
-                    gpu.Draw(band, subMesh, Matrix4x4.Identity, look);
-                }
-            }
-            finally
-            {
-                if (UpsideDown)
-                {
-                    gpu.SetCameraProperties(camera);
-                    gpu.InvertCulling = culling;
-                }
-            }
-
+            Picture.Draw(gpu, band, StrokeRenderer.BandSubMeshes, look, clear: Members.Count == 0);
             Members.Add(Member.Of(stroke));
             // The band's own box, which holds the tips of sharp corners that reach beyond the widest half width.
             var covers = AreaOf(gpu, band.Bounds);
             Area = Members.Count == 1 ? covers : Union(Area, covers);
             stroke.Run = this;
             (LaidAt, Next) = (Time.FrameCount, Members.Count);
-        }
-
-        /// <summary>The camera as seen upside down: what it draws lands on the rows in the other order.</summary>
-        private static CameraProperties Mirrored(in CameraProperties camera)
-        {
-            var flip = Matrix4x4.Scale(new Vector3(1, -1, 1));
-            return camera with
-            {
-                CameraProjection = flip * camera.CameraProjection,
-                InverseCameraProjection = camera.InverseCameraProjection * flip,
-                Projection = flip * camera.Projection,
-                InverseProjection = camera.InverseProjection * flip,
-                ViewProjection = flip * camera.ViewProjection,
-                InverseViewProjection = camera.InverseViewProjection * flip,
-                PreviousViewProjection = flip * camera.PreviousViewProjection,
-                InversePreviousViewProjection = camera.InversePreviousViewProjection * flip,
-                SteadyViewProjection = flip * camera.SteadyViewProjection,
-                InverseSteadyViewProjection = camera.InverseSteadyViewProjection * flip,
-            };
         }
 
         public void GiveUp()
@@ -453,8 +339,7 @@ internal static class SettledBands
             }
 
             Members.Clear();
-            Color.DestroyNow();
-            Depth.DestroyNow();
+            Picture.Destroy();
             Runs.Remove(this);
         }
     }

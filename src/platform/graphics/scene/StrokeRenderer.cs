@@ -87,10 +87,18 @@ public abstract class StrokeRenderer : Renderer
     public long BandPointsMade { get; private set; }
 
     /// <summary>
-    /// The band as last drawn: in its three sub-meshes the band's triangles, the corners' and the caps', in the order they are
-    /// drawn.
+    /// The band as last drawn: in its first two sub-meshes the band's triangles with its corners', and then the caps', in the
+    /// order they are drawn. Those after them hold parts of the first, for drawing it through a picture of its settled middle.
     /// </summary>
     internal Mesh? DrawnBand => _drawn;
+
+    /// <summary>The sub-meshes of <see cref="DrawnBand"/> that hold the whole band, in the order they are drawn.</summary>
+    internal static ReadOnlySpan<int> BandSubMeshes => BandParts;
+
+    private static readonly int[] BandParts = [0, 1];
+
+    /// <summary>The picture of the settled middle of a long band, while it is drawn through one.</summary>
+    internal SettledStretch? Stretch { get; private set; }
 
     /// <summary>The run of settled strokes whose picture this one is drawn in, if any.</summary>
     internal SettledBands.Run? Run { get; set; }
@@ -179,10 +187,19 @@ public abstract class StrokeRenderer : Renderer
         {
             if (SettledBands.TryDraw(call, this, tiledLook, Time.FrameCount - _changedAt))
             {
+                // The run's picture holds the whole band.
+                Stretch?.Release();
+                return;
+            }
+
+            if (_ribbon.Count >= SettledStretch.LeastPoints
+                && (Stretch ??= new SettledStretch()).TryDraw(call, _ribbon, _drawn, tiledLook))
+            {
                 return;
             }
         }
 
+        Stretch?.Release();
         DrawWhole(call);
     }
 
@@ -198,7 +215,7 @@ public abstract class StrokeRenderer : Renderer
     /// <summary>Draws the band kept for drawing as its triangles.</summary>
     internal void DrawWhole(in DrawCall call)
     {
-        for (var subMesh = 0; subMesh < 3; subMesh++)
+        foreach (var subMesh in BandSubMeshes)
         {
             call.DrawMesh(_drawn!, Matrix4x4.Identity, subMesh);
         }
@@ -232,12 +249,14 @@ public abstract class StrokeRenderer : Renderer
     protected override void OnDisabled()
     {
         SettledBands.Leave(this);
+        Stretch?.Release();
         base.OnDisabled();
     }
 
     protected override void OnDestroyed()
     {
         SettledBands.Leave(this);
+        Stretch?.Release();
         _drawn?.DestroyNow();
         base.OnDestroyed();
     }
