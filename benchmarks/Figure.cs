@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Orvu.Benchmarks;
 
@@ -8,6 +9,10 @@ internal static class Figure
     private const int Rounds = 21;
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan RoundTime = TimeSpan.FromMilliseconds(30);
+
+    // How long no method may be compiled anew for the code to count as settled, and the longest that a warm-up waits for it.
+    private static readonly TimeSpan SteadyCompilation = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan MostWarmUpTime = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// Prints a figure beside its limit, and its goal where the limit is a guard short of one. A figure that misses its limit
@@ -96,6 +101,25 @@ internal static class Figure
     {
         WarmUp(action);
         return Median(Enumerable.Range(0, Rounds).Select(_ => CostPerCall(action, RoundTime).Seconds));
+    }
+
+    /// <summary>
+    /// Runs a round of work until the runtime has compiled no method anew for a while, so that the rounds timed after it run
+    /// the code that a long session runs: the runtime first compiles a method quickly, then again, optimised, once it has
+    /// been called often enough, on a thread of its own that a busy machine holds back. Work that is over in a few
+    /// milliseconds and sets up anew for each round would otherwise time its first rounds, or on a busy machine most of
+    /// them, in code that is not yet optimised, and its two sides at different stages.
+    /// </summary>
+    public static void WarmUntilCompiled(Action round)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var (compiled, since) = (JitInfo.GetCompiledMethodCount(), start);
+        while (Stopwatch.GetElapsedTime(since) < SteadyCompilation && Stopwatch.GetElapsedTime(start) < MostWarmUpTime)
+        {
+            round();
+            if (JitInfo.GetCompiledMethodCount() is var now && now != compiled)
+                (compiled, since) = (now, Stopwatch.GetTimestamp());
+        }
     }
 
     public static double Median(IEnumerable<double> samples)

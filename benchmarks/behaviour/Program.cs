@@ -62,8 +62,11 @@ static void MeasureExpressions()
         throw new InvalidOperationException("The two evaluators disagree.");
 
     Figure.Allocation("expression-alloc", () => resolver.Evaluate(postfix, variables), limit: Limit.AtMost(0));
+    // Both evaluate on this thread alone, so they are timed by its processor time, which other programs' turns on a busy
+    // machine do not add to.
     Figure.Ratio(
-        "expression-vs-ncalc", () => resolver.Evaluate(postfix, variables), () => peer.Evaluate(), limit: Limit.AtMost(0.5));
+        "expression-vs-ncalc", () => resolver.Evaluate(postfix, variables), () => peer.Evaluate(), limit: Limit.AtMost(0.5),
+        clock: Clock.ThisThread);
     Figure.Print("expression", Figure.Seconds(() => resolver.Evaluate(postfix, variables)) * 1e9, "ns", limit: Limit.None);
 }
 

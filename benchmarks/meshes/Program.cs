@@ -8,8 +8,11 @@ window.SetVerticalSync(false);
 var body = new SkinnedBody();
 body.CheckSame(body.SkinVector, "vector loop");
 body.CheckSame(body.SkinBare, "plain loop");
-Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinVector, limit: Limit.AtMost(1.1));
-Figure.Ratio("skinning-vs-scalar", body.Skin, body.SkinBare, limit: Limit.None);
+
+// The skinning runs on this thread alone and waits for no device, so it is timed by the thread's processor time, which other
+// programs' turns on a busy machine do not add to.
+Figure.Ratio("skinning-vs-bare", body.Skin, body.SkinVector, limit: Limit.AtMost(1.1), clock: Clock.ThisThread);
+Figure.Ratio("skinning-vs-scalar", body.Skin, body.SkinBare, limit: Limit.None, clock: Clock.ThisThread);
 
 var lines = new Lines();
 Figure.Allocation("lines-frame-alloc", () =>

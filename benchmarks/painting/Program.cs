@@ -13,6 +13,7 @@ window.SetVerticalSync(false);
 var brush = Ring.Brush();
 var boards = new[] { Ring.AddBoard("a", brush), Ring.AddBoard("b", brush) };
 var turn = 0;
+const int FramesPerCall = 8;
 host.Step();
 
 using (var peer = new RaylibPeer(brush.EncodePng()))
@@ -24,10 +25,10 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
     }
 
     // A frame of each side waits on the rasteriser threads, so on a busy machine the figure swings: it takes the median of
-    // more rounds.
+    // more rounds. The peer paints on a thread of its own, which each call wakes and waits for, the longer the busier the
+    // machine: a call of either side is a run of frames, so that the peer pays for that once a run.
     const int Rounds = 61;
-    Figure.Ratio(
-        "board-vs-raylib", () => ReadOnePixel(PaintBoard(boards[turn++ % 2])), peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(1.5));
+    Figure.Ratio("board-vs-raylib", PaintFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(1.5));
     Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]), limit: Limit.AtMost(0));
 }
 
@@ -48,6 +49,12 @@ RenderTexture PaintBoard(PaintingBoard board)
     Ring.Stroke(board);
     host.Step();
     return board.GetStable(1);
+}
+
+void PaintFrames()
+{
+    for (var frame = 0; frame < FramesPerCall; frame++)
+        ReadOnePixel(PaintBoard(boards[turn++ % 2]));
 }
 
 static void ReadOnePixel(RenderTexture target) => Graphics.ReadPixels(target, new RectInt(0, 0, 1, 1)).DestroyNow();

@@ -16,6 +16,7 @@ internal sealed partial class RaylibPeer : IDisposable
     private readonly Thread _thread;
     private readonly byte[] _pixel = new byte[4];
     private bool _stopping;
+    private int _frames = 1;
     private bool _readAll;
     private int _painted;
 
@@ -25,8 +26,16 @@ internal sealed partial class RaylibPeer : IDisposable
         _thread.Start();
     }
 
-    public void DrawFrame()
+    public void DrawFrame() => DrawFrames(1);
+
+    /// <summary>
+    /// Draws frames one after another on the peer's thread, which is handed the turn once for all of them: waking a waiting
+    /// thread takes a while, the longer the busier the machine, and the app's side, which draws on its own thread, never
+    /// waits for that.
+    /// </summary>
+    public void DrawFrames(int count)
     {
+        _frames = count;
         _turn.SignalAndWait();
         _turn.SignalAndWait();
     }
@@ -61,7 +70,9 @@ internal sealed partial class RaylibPeer : IDisposable
         var frame = 0;
         for (_turn.SignalAndWait(); !_stopping; _turn.SignalAndWait())
         {
-            Draw(texture, targets[frame++ % 2]);
+            for (var left = _frames; left > 0; left--)
+                Draw(texture, targets[frame++ % 2]);
+
             _turn.SignalAndWait();
         }
 

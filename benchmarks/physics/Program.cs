@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Lumwick.Platform;
@@ -26,7 +25,9 @@ var pile = Enumerable.Range(1, PileRounds)
     .Select(round => Race(Lattice, PileSteps, check: false, then: round == PileRounds ? MeasureQueries : null));
 Figure.Print("physics-vs-bare", Figure.Median(pile), "x", limit: Limit.AtMost(1.5));
 
-// The same lattice in its first steps, before any box touches another or the floor.
+// The same lattice in its first steps, before any box touches another or the floor. A round sets up a world of its own, so
+// the runtime goes on optimising the code of both sides for many rounds: those are run untimed first.
+Figure.WarmUntilCompiled(() => Race(Lattice, FallSteps));
 Figure.Print("physics-fall-vs-bare", Median(FallRounds, () => Race(Lattice, FallSteps)), "x", limit: Limit.AtMost(1.2));
 
 // Boxes that stand side by side on the floor, all of them asleep.
@@ -41,7 +42,8 @@ static Vector3 Row(int i) => new(i % RestRow * 1.5f, 0.5f, i / RestRow * 1.5f);
 static double Median(int rounds, Func<double> round) => Figure.Median(Enumerable.Range(0, rounds).Select(_ => round()));
 
 // Our time over the bare solver's for the timed steps, after one untimed step that builds our shapes and the settling steps.
-// Unless told otherwise, the boxes of both worlds are checked to stand in the same places.
+// Both step on this thread alone, so each is timed by this thread's processor time, which a busy machine's turns for other
+// programs do not stretch. Unless told otherwise, the boxes of both worlds are checked to stand in the same places.
 static double Race(Func<int, Vector3> place, int steps, int settle = 0, bool asleep = false, bool check = true, Action? then = null)
 {
     using var host = new HeadlessHost();
@@ -63,15 +65,14 @@ static double Race(Func<int, Vector3> place, int steps, int settle = 0, bool asl
     if (asleep && pairs.Any(pair => !pair.Body.IsSleeping || pair.Twin.IsActive))
         throw new InvalidOperationException("Some boxes are still awake.");
 
-    var (ours, theirs) = (new Stopwatch(), new Stopwatch());
+    var (ours, theirs) = (0d, 0d);
     for (var step = 0; step < steps; step++)
     {
-        ours.Start();
+        var start = ThreadTime.Seconds;
         host.Step(1, Time.FixedDelta);
-        ours.Stop();
-        theirs.Start();
+        var between = ThreadTime.Seconds;
         bare.Step(Time.FixedDelta, multiThread: false);
-        theirs.Stop();
+        (ours, theirs) = (ours + between - start, theirs + ThreadTime.Seconds - between);
     }
 
     foreach (var (body, twin) in check ? pairs : [])
@@ -82,7 +83,7 @@ static double Race(Func<int, Vector3> place, int steps, int settle = 0, bool asl
     }
 
     then?.Invoke();
-    return ours.Elapsed / theirs.Elapsed;
+    return ours / theirs;
 }
 
 static string Text(Vector3 point) => FormattableString.Invariant($"({point.x:F6}, {point.y:F6}, {point.z:F6})");

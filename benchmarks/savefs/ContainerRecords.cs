@@ -15,11 +15,18 @@ internal sealed class ContainerRecords(string path, bool writeThrough = false) :
             writeThrough ? FileOptions.WriteThrough : FileOptions.None),
         blockSize: 256, attributeSize: 4);
 
+    /// <summary>
+    /// Writes the records in one transaction as the world saves its members: each file opened for it at its new length, its
+    /// bytes written, and the stream let go of.
+    /// </summary>
     public void Write(ReadOnlySpan<string> keys, ReadOnlySpan<byte[]> records)
     {
         var transaction = _store.BeginTransaction();
         for (var i = 0; i < keys.Length; i++)
-            _store.WriteAllBytes(keys[i], records[i], transaction);
+        {
+            using var file = _store.OpenFile(keys[i], OpenFileMode.Truncate, transaction, records[i].Length)!;
+            file.Write(records[i]);
+        }
 
         transaction.Commit();
         _store.Flush();

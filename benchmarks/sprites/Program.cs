@@ -26,15 +26,23 @@ using var peer = new RaylibPeer(picture.EncodePng());
 CheckSamePicture("first");
 
 // A round holds only a few frames of each side, so on a busy machine the figure swings: single rounds read from 0.5 to 1.5 at a
-// load of 30, so it takes the median of more rounds.
+// load of 30, so it takes the median of more rounds. The peer draws on a thread of its own, which each call wakes and waits
+// for, the longer the busier the machine: a call of either side is a run of frames, so that the peer pays for that once a run.
 const int Rounds = 121;
-Figure.Ratio("sprites-vs-raylib", DrawAndReadBack, peer.DrawFrame, rounds: Rounds, limit: Limit.AtMost(0.95));
+const int FramesPerCall = 8;
+Figure.Ratio("sprites-vs-raylib", DrawFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(0.95));
 CheckSamePicture("last");
 Figure.Print("sprites-frame", Figure.Seconds(DrawAndReadBack) * 1000, "ms", limit: Limit.None);
 Figure.Allocation("sprites-frame-alloc", DrawFrame, limit: Limit.AtMost(0));
 return Figure.ExitCode(host.Failures.Count);
 
 void DrawFrame() => Draw(readBack: false);
+
+void DrawFrames()
+{
+    for (var frame = 0; frame < FramesPerCall; frame++)
+        DrawAndReadBack();
+}
 
 // Each side moves its own swarm once a frame, so the side that has drawn fewer frames catches up before both are read back.
 void CheckSamePicture(string which)

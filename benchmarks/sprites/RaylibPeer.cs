@@ -17,6 +17,7 @@ internal sealed partial class RaylibPeer : IDisposable
     private readonly byte[] _pixel = new byte[4];
     private byte[]? _picture;
     private bool _stopping;
+    private int _frames = 1;
 
     public RaylibPeer(byte[] png)
     {
@@ -27,8 +28,16 @@ internal sealed partial class RaylibPeer : IDisposable
     /// <summary>The frames drawn so far. Read between frames: each turn of the barrier fences the peer's thread.</summary>
     public int Frames => _swarm.Moves;
 
-    public void DrawFrame()
+    public void DrawFrame() => DrawFrames(1);
+
+    /// <summary>
+    /// Draws frames one after another on the peer's thread, which is handed the turn once for all of them: waking a waiting
+    /// thread takes a while, the longer the busier the machine, and the app's side, which draws on its own thread, never
+    /// waits for that.
+    /// </summary>
+    public void DrawFrames(int count)
     {
+        _frames = count;
         _turn.SignalAndWait();
         _turn.SignalAndWait();
     }
@@ -61,7 +70,9 @@ internal sealed partial class RaylibPeer : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         for (_turn.SignalAndWait(); !_stopping; _turn.SignalAndWait())
         {
-            Draw(texture);
+            for (var frame = 0; frame < _frames; frame++)
+                Draw(texture);
+
             _turn.SignalAndWait();
         }
 

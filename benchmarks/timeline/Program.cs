@@ -115,9 +115,14 @@ if (worst > 1e-3f)
     throw new InvalidOperationException($"The timelines and the tweens disagree by {worst}.");
 
 // Each side is timed alone: while the directors play the tweens do not exist, and while the tweens run the directors are
-// paused, which takes them out of the frame. The change of sides happens before each round, untimed.
+// paused, which takes them out of the frame. The change of sides happens before each round, untimed. Both run on this thread
+// and wait for nothing, so they are timed by its processor time, which other programs' turns on a busy machine do not add to.
+// The rounds of one process keep together, within a few hundredths; what moves from one process to the next is the code
+// that the runtime's profile-guided recompilation makes of each side: the tweens' frame, warm, took 1.1 µs beside the
+// directors' 1.6 µs in one process and 2.4 µs in another that ran the tweens alone. Over runs the figure reads 1.40 to 1.47
+// at loads of 50 to 75, and 1.45 to 1.5004 with as many busy threads as cores beside it, which reaches this guard.
 Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens,
-    limit: Limit.AtMost(1.5));
+    limit: Limit.AtMost(1.5), clock: Clock.ThisThread);
 
 void PlayTimelines()
 {

@@ -89,10 +89,11 @@ void CompareWithLoop(string name, float[] seconds, Loop peer)
     // off. The change of sides happens before each round, untimed. A round of either side swings by a tenth on a busy
     // machine, so the median takes more rounds than most. With lengths that differ, the tweens' rounds also fall in two
     // kinds, at about 1.28 and 1.53 times the loop, with no compilation between them; in one run of ten or so most rounds
-    // are of the slower kind, for a cause not yet found.
+    // are of the slower kind, for a cause not yet found. Both sides run on this thread and wait for nothing, so they are
+    // timed by its processor time, which other programs' turns on a busy machine do not add to.
     Figure.Ratio(
         name, () => host.Step(), () => host.Step(), setUpSubject: StartTweens, setUpPeer: StartLoop, Limit.AtMost(1.5),
-        rounds: 61);
+        rounds: 61, clock: Clock.ThisThread);
 
     // The last round left the loop running, many passes on; the tweens are made afresh for each of their rounds.
     CheckMoving($"the loop in {name}", looped, seconds, OutQuadShare);
@@ -130,10 +131,11 @@ void CompareComponents(string name, float[] seconds, bool measureAllocation, Lim
         Figure.Allocation("component-tweens-alloc", () => host.Step(), Limit.AtMost(0));
     }
 
-    // As with the loop, the change of sides happens before each round, untimed, with the frame that takes it up.
+    // As with the loop, the change of sides happens before each round, untimed, with the frame that takes it up, and both
+    // are timed by this thread's processor time.
     Figure.Ratio(
         name, () => host.Step(), () => host.Step(), setUpSubject: () => SwitchComponents(true),
-        setUpPeer: () => SwitchComponents(false), limit);
+        setUpPeer: () => SwitchComponents(false), limit, clock: Clock.ThisThread);
 
     // Each side takes up where its rounds left it, many passes on.
     SwitchComponents(true);

@@ -50,7 +50,9 @@ public sealed class SauceSoak
         using var soak = new Room("soak");
         using var empty = new Room("empty");
         var hubBefore = soak.Memory();
-        Note($"soak at the hub before: {hubBefore}");
+        Note($"soak at the hub before: {hubBefore} (process {soak.Id})");
+        Note($"  where: {soak.Mappings()}");
+        Note($"  {soak.LastGiveBack()}");
         soak.Enter();
         empty.Enter();
 
@@ -69,6 +71,7 @@ public sealed class SauceSoak
             if (at >= TimeSpan.FromMinutes(minute) - TimeSpan.FromSeconds(1))
             {
                 Note($"minute {minute}: soak showed {soak.DistinctPictures(FrameWatch)} differing pictures in {FrameWatch.TotalSeconds} s");
+                Note($"  where: {soak.Mappings()}");
                 minute++;
             }
 
@@ -93,6 +96,8 @@ public sealed class SauceSoak
         soak.Leave();
         Thread.Sleep(AtTheHubFor);
         Note($"soak at the hub after: {soak.Memory()} (before: {hubBefore})");
+        Note($"  where: {soak.Mappings()}");
+        Note($"  {soak.LastGiveBack()}");
         Assert.Empty(soak.Visit.Player.Failures);
     }
 
@@ -117,7 +122,7 @@ public sealed class SauceSoak
 
         public PlayroomVisit Visit { get; }
 
-        private int Id { get; }
+        public int Id { get; }
 
         public void Enter()
         {
@@ -194,6 +199,53 @@ public sealed class SauceSoak
             string Field(string name) => status.First(line => line.StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim();
             return $"rss {Field("VmRSS")} anon {Field("RssAnon")}";
         }
+
+        /// <summary>
+        /// Where the resident memory lies: the native heap of the main thread, the other anonymous mappings (the collector's
+        /// regions, the other threads' native heaps, the driver's code), files, and the largest anonymous mappings.
+        /// </summary>
+        public string Mappings()
+        {
+            var (heap, anonymous, files, largest) = (0L, 0L, 0L, new List<(long Kilobytes, string Range)>());
+            string? range = null;
+            var (name, isAnonymous) = ("", false);
+            foreach (var line in File.ReadLines($"/proc/{Id}/smaps"))
+            {
+                var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length >= 5 && fields[0].Contains('-', StringComparison.Ordinal) && !fields[0].EndsWith(':'))
+                {
+                    (range, name) = (fields[0], fields.Length > 5 ? fields[5] : "");
+                    isAnonymous = name.Length == 0;
+                    continue;
+                }
+
+                if (fields is ["Rss:", var size, "kB"] && range is not null)
+                {
+                    var kilobytes = long.Parse(size, CultureInfo.InvariantCulture);
+                    if (name == "[heap]")
+                    {
+                        heap += kilobytes;
+                    }
+                    else if (isAnonymous)
+                    {
+                        anonymous += kilobytes;
+                        largest.Add((kilobytes, range));
+                    }
+                    else if (!name.StartsWith('['))
+                    {
+                        files += kilobytes;
+                    }
+                }
+            }
+
+            var top = string.Join(", ", largest.OrderByDescending(mapping => mapping.Kilobytes).Take(6)
+                .Select(mapping => $"{mapping.Kilobytes / 1024.0:F1} MB"));
+            return $"heap {heap / 1024.0:F1} MB, other anonymous {anonymous / 1024.0:F1} MB (largest {top}), files {files / 1024.0:F1} MB";
+        }
+
+        /// <summary>What the player last said of the memory it gave back, as it tells in its log.</summary>
+        public string LastGiveBack() =>
+            Visit.Player.Log.LastOrDefault(line => line.Contains("Memory given back", StringComparison.Ordinal)) ?? "no memory given back";
 
         public int DistinctPictures(TimeSpan during)
         {

@@ -45,6 +45,18 @@ public sealed partial class FreedMemory : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Returns++;
+        TrimNativeHeaps();
+        var managed = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        EngineLog.Info(
+            $"Memory given back: managed heap {Megabytes(managed.HeapSizeBytes)} ({Megabytes(managed.TotalCommittedBytes)} "
+            + $"committed), native heaps {Megabytes(NativeHeap.InUse)} in use and {Megabytes(NativeHeap.Free)} free"
+            + $", {GlDevice.LiveTextures.Count} textures of {Megabytes(GlDevice.LiveTextures.Bytes)} on the device.");
+    }
+
+    private static string Megabytes(long? bytes) => bytes is { } count ? $"{count / (1024.0 * 1024):F1} MiB" : "unknown";
+
+    private void TrimNativeHeaps()
+    {
         if (_trimFailed)
         {
             return;

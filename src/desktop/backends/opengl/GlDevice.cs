@@ -13,9 +13,15 @@ internal sealed class GlDevice : IGraphicsDevice
     private readonly uint _resolveDestination;
     private uint _boundFramebuffer;
     private int _attachedColors;
+    private int _mostColors;
     private RenderState? _state;
     private RectInt _scissor;
     private bool _depthTestOn;
+
+    // The textures that have been attached to the framebuffer since they were made, some of which it may still hold.
+    private readonly HashSet<GlTexture> _attached = [];
+    private static int _liveTextures;
+    private static long _liveTextureBytes;
 
     // Named groups reach the driver only in a debug context. Elsewhere nothing reads them, and a software driver copies its
     // whole filter of debug messages for every group it opens.
@@ -60,7 +66,19 @@ internal sealed class GlDevice : IGraphicsDevice
 
     public DeviceCapabilities Capabilities { get; }
 
-    public IDeviceTexture CreateTexture(in TextureShape shape) => new GlTexture(_gl, shape);
+    /// <summary>
+    /// The textures made on devices of this kind and not yet deleted, and the bytes of their pictures, mipmaps left out: a
+    /// figure that does not come back after a scene is left shows a texture that nothing deletes.
+    /// </summary>
+    public static (int Count, long Bytes) LiveTextures => (_liveTextures, _liveTextureBytes);
+
+    public IDeviceTexture CreateTexture(in TextureShape shape)
+    {
+        var texture = new GlTexture(_gl, shape, Forget);
+        _liveTextures++;
+        _liveTextureBytes += BytesOf(shape);
+        return texture;
+    }
 
     public IDeviceMesh CreateMesh() => new GlMesh(_gl);
 
@@ -70,6 +88,10 @@ internal sealed class GlDevice : IGraphicsDevice
         new GlProgram(_gl, vertexSource, fragmentSource);
 
     public IDeviceProgram CreateComputeProgram(string source) => new GlProgram(_gl, source);
+
+    private static long BytesOf(in TextureShape shape) =>
+        (long)shape.Width * shape.Height * Math.Max(1, shape.Depth) * Math.Max(1, shape.Samples)
+        * shape.Format.BytesPerPixel();
 
     public void BindTarget(ReadOnlySpan<TargetSurface> colors, TargetSurface? depth)
     {
@@ -278,6 +300,7 @@ internal sealed class GlDevice : IGraphicsDevice
         }
 
         _attachedColors = colors.Length;
+        _mostColors = Math.Max(_mostColors, colors.Length);
         var hasStencil = depth is { Texture: GlTexture { Format: TextureFormat.Depth24Stencil8 } };
         Attach(GLEnum.DepthAttachment, depth);
         Attach(GLEnum.StencilAttachment, hasStencil ? depth : null);
@@ -289,11 +312,47 @@ internal sealed class GlDevice : IGraphicsDevice
         }
     }
 
+    /// <summary>
+    /// Counts out a texture that is about to be deleted, and takes it off the framebuffer that draws into textures. The driver
+    /// frees a deleted texture's storage only once no framebuffer holds it, and this one keeps the last target's pictures while
+    /// the screen is drawn: a scene that drew into window-sized pictures would otherwise leave them held after it is gone.
+    /// </summary>
+    private void Forget(GlTexture texture)
+    {
+        _liveTextures--;
+        _liveTextureBytes -= BytesOf(texture.Shape);
+
+        if (!_attached.Remove(texture))
+        {
+            return;
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _framebuffer);
+        for (var i = -2; i < _mostColors; i++)
+        {
+            var point = i switch
+            {
+                -2 => GLEnum.DepthAttachment,
+                -1 => GLEnum.StencilAttachment,
+                _ => GLEnum.ColorAttachment0 + i,
+            };
+            _gl.GetFramebufferAttachmentParameter(
+                GLEnum.Framebuffer, point, GLEnum.FramebufferAttachmentObjectName, out var name);
+            if (name == texture.Handle)
+            {
+                _gl.FramebufferTexture(GLEnum.Framebuffer, point, 0, 0);
+            }
+        }
+
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+    }
+
     private void Attach(GLEnum point, TargetSurface? surface)
     {
         if (surface is var (texture, slice, mip))
         {
             ((GlTexture)texture).Attach(point, slice, mip);
+            _attached.Add((GlTexture)texture);
         }
         else
         {

@@ -8,10 +8,12 @@ internal sealed class GlTexture : IDeviceTexture
     public const int EditingUnit = 0;
 
     private readonly GL _gl;
+    private readonly Action<GlTexture>? _deleting;
 
-    public GlTexture(GL gl, in TextureShape shape)
+    /// <param name="deleting">Told just before the texture is deleted, so that what still holds it lets it go.</param>
+    public GlTexture(GL gl, in TextureShape shape, Action<GlTexture>? deleting = null)
     {
-        (_gl, Shape) = (gl, shape);
+        (_gl, Shape, _deleting) = (gl, shape, deleting);
         Target = GlEnums.Of(shape.Dimension, shape.Samples);
         Handle = gl.GenTexture();
         BindForEditing();
@@ -131,7 +133,11 @@ internal sealed class GlTexture : IDeviceTexture
         }
     }
 
-    public void Dispose() => _gl.DeleteTexture(Handle);
+    public void Dispose()
+    {
+        _deleting?.Invoke(this);
+        _gl.DeleteTexture(Handle);
+    }
 
     private void Set(GLEnum parameter, GLEnum value) => _gl.TexParameter(Target, parameter, (int)value);
 }
