@@ -272,6 +272,72 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A long line that grows, drawn through a picture of its middle, changed then as an author may: at that frame and the next
+    /// ones it gives its twin's pixels, drawn as triangles.
+    /// </summary>
+    [Theory]
+    [InlineData("the camera zoomed")]
+    [InlineData("its one-coloured texture written in another colour")]
+    [InlineData("its texture given two colours")]
+    [InlineData("its main texture's scale and offset set")]
+    [InlineData("its material given a pass striped along u")]
+    [InlineData("a point of its middle moved")]
+    [InlineData("its width multiplier set")]
+    public void A_growing_line_pictured_in_its_middle_shows_what_its_twin_shows_after_a_change(string change)
+    {
+        var texture = OneColor(Color.White);
+        var material = new Material(AcrossShader()) { MainTexture = texture };
+        var twins = AddLongLine(material);
+        var step = 0;
+        for (; twins.Pictured.Stretch?.Pictured is null; step++)
+        {
+            Assert.True(step < 400, "The line's middle was never pictured.");
+            Grow(twins, 4);
+            Host.Step();
+        }
+
+        switch (change)
+        {
+            case "the camera zoomed":
+                Camera.OrthographicSize *= 0.8f;
+                break;
+            case "its one-coloured texture written in another colour":
+                texture.SetPixels([Color.Cyan, Color.Cyan, Color.Cyan, Color.Cyan]);
+                break;
+            case "its texture given two colours":
+                texture.SetPixel(1, 0, Color.Magenta);
+                break;
+            case "its main texture's scale and offset set":
+                material.SetVector("_MainTex_ST", new Vector4(3, 1, 0.25f, 0));
+                break;
+            case "its material given a pass striped along u":
+                material.Shader = StripedAlongUShader();
+                break;
+            case "a point of its middle moved":
+                var (from, to) = twins.Pictured.Stretch!.Pictured!.Value;
+                foreach (var line in twins.Both)
+                {
+                    line.SetPosition((from + to) / 2, line.GetPosition((from + to) / 2) + new Vector3(1.5f, -1, 0));
+                }
+
+                break;
+            case "its width multiplier set":
+                foreach (var line in twins.Both)
+                {
+                    line.WidthMultiplier *= 1.5f;
+                }
+
+                break;
+        }
+
+        for (var after = 0; after < 40; after++)
+        {
+            Grow(twins, 4);
+            ShouldMatch($"{change}, frame {after} after it");
+        }
+    }
+
+    /// <summary>
     /// A long line that grows under a pass that says only that a picture of still lines is exact, and that is striped along
     /// the u placed by the main texture's scale alone: the stripes move as the line grows, so its middle is drawn as
     /// triangles, as its twin's is.
