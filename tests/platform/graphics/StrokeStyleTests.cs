@@ -195,6 +195,52 @@ public sealed class StrokeStyleTests : Stage
         }
     }
 
+    /// <summary>
+    /// Vertex stages that read the texture coordinates as they are, not only as the main texture's scale places them, written
+    /// so that no line of them names them whole: a line drawn with each shows its stripes where its bake does.
+    /// </summary>
+    [Theory]
+    [InlineData("raw = inU\\\nv0.xy;")]
+    [InlineData("raw = JOIN(in, Uv0).xy;")]
+    [InlineData("raw = Tile(inUv0.xy, _MainTex_ST);", "#define Tile(at, st) (at)")]
+    [InlineData("raw = coordinates.xy; uv = raw * 0.0;", "layout(location = 4) in vec4 coordinates;")]
+    [InlineData("raw = inUv0.xy;")]
+    public void A_line_whose_shader_reads_its_coordinates_as_they_are_draws_what_its_bake_draws(string reading, string before = "")
+    {
+        var shader = Shader.Parse(
+            $$"""
+            #include "Common.glsl"
+            #property _MainTex white
+            #define JOIN(a, b) a##b
+            VARYING vec2 uv;
+            VARYING vec2 raw;
+            #vertex
+            uniform vec4 _MainTex_ST;
+            {{before}}
+            void main()
+            {
+                uv = Tile(inUv0.xy, _MainTex_ST);
+                {{reading}}
+                gl_Position = ObjectToClip(inPosition.xyz);
+            }
+            #fragment
+            uniform sampler2D _MainTex;
+            void main() { outColor = texture(_MainTex, uv) * vec4(fract(raw.x * 5.0), 1, 0, 1); }
+            """,
+            "raw.shader");
+        var material = new Material(shader);
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (material, 6);
+        line.SetPositions([.. Enumerable.Range(0, 12).Select(i => new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3))]);
+        var drawn = Capture().GetPixels();
+        var baked = Add<MeshRenderer>(0, 0);
+        (baked.SharedMaterial, baked.Mesh) = (material, new Mesh());
+        line.BakeMesh(baked.Mesh, Camera);
+        line.Node.SetActive(false);
+
+        Assert.Equal(0, PixelsApart(drawn, Capture().GetPixels()));
+    }
+
     // A spiral that winds out over the stage, a tenth of a unit a point.
     private static Vector3 Around(int point) =>
         new(Middle + (4 + point * 0.004f) * MathF.Cos(point * 0.1f), Middle + (4 + point * 0.004f) * MathF.Sin(point * 0.1f));

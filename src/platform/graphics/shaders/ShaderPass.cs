@@ -57,6 +57,11 @@ public sealed partial class ShaderPass
         var tiled = false;
         foreach (var line in vertex)
         {
+            if (HidesWhatItReads(line.Text))
+            {
+                return false;
+            }
+
             var rest = TiledUv().Replace(line.Text, "");
             tiled |= rest.Length < line.Text.Length;
             if (rest.Contains("inUv0", StringComparison.Ordinal) && !UvDeclaration().IsMatch(rest))
@@ -67,6 +72,25 @@ public sealed partial class ShaderPass
 
         return tiled;
     }
+
+    /// <summary>
+    /// Whether a line may read the texture coordinates in a way that the text does not show: by a name that a macro pastes
+    /// together or that runs on into the next line, through a Tile other than the built-in one, or through an input of
+    /// another name in their place.
+    /// </summary>
+    private static bool HidesWhatItReads(string text) =>
+        text.Contains("##", StringComparison.Ordinal) || text.TrimEnd().EndsWith('\\')
+        || (TileDefinition().IsMatch(text) && text.Trim() != BuiltInTile)
+        || (InUvPlace().IsMatch(text) && !UvDeclaration().IsMatch(text));
+
+    private const string BuiltInTile =
+        "vec2 Tile(vec2 uv, vec4 scaleAndOffset) { return uv * scaleAndOffset.xy + scaleAndOffset.zw; }";
+
+    [GeneratedRegex(@"^\s*(#\s*(define|undef)\s+Tile\b|\w+\s+Tile\s*\()")]
+    private static partial Regex TileDefinition();
+
+    [GeneratedRegex(@"\blocation\s*=\s*(0x0*4|0*4)\b")]
+    private static partial Regex InUvPlace();
 
     [GeneratedRegex(@"\bTile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)")]
     private static partial Regex TiledUv();
