@@ -52,23 +52,17 @@ try
     // mode. The same in the default mode, and the ADO.NET provider over the same library, stay as figures of their own. Both
     // sides write to the same disk as everyone else on a busy machine, so these take more rounds for their median to hold.
     // Every commit that changes stored bytes goes through its record, so that it is whole however the host stops: a batch
-    // writes its changes twice. Recompiled from profiles, the store read 0.38-0.39; as the player runs it, without them, the
-    // same code reads 0.49-0.51 in six runs, on a busy machine and a busier one alike. The peer's work is C compiled ahead of time, which no profile changes, while the container's
-    // is a thousand openings, changes and saves of files, each of many small steps, spread evenly with none above a tenth
-    // of the time: the largest is the checksum of the record, one chain of multiplications whose value the stored format
-    // fixes. Without profiles the compiler inlines less and calls comparers and pools through their interfaces, and that
-    // decides the rest of the gap to the goal.
+    // writes its changes twice. The store runs as the player runs it, recompiled from the profiles the runtime gathers: it
+    // read 0.39-0.42, where the same code compiled without profiles read 0.49-0.51, its many small steps then left as calls
+    // through interfaces and comparers. The peer's work is C compiled ahead of time, which no profile changes.
     Figure.Ratio(
         "savefs-batch-vs-sqlite-exclusive", inContainer.Rewriting(RecordCount), inExclusive.Rewriting(RecordCount),
-        limit: Limit.AtMost(
-            0.55,
-            because: "a batch writes its changes to its record and then in place, its many small steps compiled without profiles",
-            goal: 0.45),
+        limit: Limit.AtMost(0.45, because: "a batch writes its changes to its record and then in place"),
         rounds: ExclusiveRounds, clock: Clock.ThisThread);
     // A commit of one record is mostly its kernel writes, and those swing with the disk's other users: within one process the
     // figure holds to about 0.02, but its centre moves from process to process. It makes three where it made one in place:
-    // its record, the head's announcement of it and the change. Three runs read 0.77-0.83 with profiles, where one write in
-    // place read 0.35-0.36; without them, as the player runs it, six runs read 0.84-0.87.
+    // its record, the head's announcement of it and the change. Runs read 0.77-0.83, where one write in place read 0.35-0.36;
+    // compiled without profiles, 0.84-0.87.
     Figure.Ratio(
         "savefs-commit-vs-sqlite-exclusive", inContainer.Rewriting(1), inExclusive.Rewriting(1),
         limit: Limit.AtMost(
@@ -102,8 +96,9 @@ try
 
     // Records of many sizes, half of which change size at every write, as a world's text and lists do. A file keeps its
     // blocks while they hold it, and the writes in place of a commit join across what lies between them, so that a batch
-    // makes four to six kernel writes where it made about a thousand. A commit that changes a record's length makes about four:
-    // its record, the announcement, the content and the inode, which lie too far apart to join; the peer makes about two.
+    // makes four or five kernel writes where it made about a thousand (in 600 batches). A commit that changes a record's
+    // length makes about four: its record, the announcement, the content and the inode, which lie too far apart to join; the
+    // peer makes about two.
     Figure.Ratio(
         "savefs-varied-batch-vs-sqlite-exclusive", inVariedContainer.Rewriting(RecordCount),
         inVariedExclusive.Rewriting(RecordCount),
@@ -117,22 +112,24 @@ try
         rounds: ExclusiveRounds, clock: Clock.ThisThread);
 
     // The same at the durability of a world save. Each kernel write of the container is a wait for the device, where the peer
-    // waits once a commit: a commit waits three or four times, a batch four to six times, and each wait is the device's. On a
-    // busy machine each wait also ends in a wake-up that waits for a turn at the processor, which the peer pays once a commit,
-    // so that the figure cannot stay where it reads on a quiet one: the batch read 0.98-3.3 in three runs beside the machine's
-    // other users at loads of 71 to 99, and 3.1-3.2 in three with fifteen busy threads more at loads of 79 to 121, and tends to
-    // the ratio of the waits as those turns grow. Its guard stands at the top of that ratio.
+    // waits once a commit: counted over 600 of each, a commit waits three to five times, a batch four or five times, and each
+    // wait is the device's. On a busy machine each wait also ends in a wake-up that waits for a turn at the processor, which
+    // the peer pays once a commit, so that the figure cannot stay where it reads on a quiet one: the batch read 0.98-3.3 in
+    // three runs beside the machine's other users at loads of 71 to 99, and 3.1-3.2 in three with fifteen busy threads more
+    // at loads of 79 to 121, and tends to the ratio of the waits as those turns grow. A commit of three waits to the peer's
+    // one read up to 3.3 there, a little over its ratio, for the work between the waits: so the guard stands a wait above
+    // the batch's five.
     Figure.Ratio(
         "savefs-varied-synced-batch-vs-sqlite-full", inVariedSynced.Rewriting(RecordCount), inVariedFull.Rewriting(RecordCount),
         limit: Limit.AtMost(
             6,
-            because: "a batch waits for the device four to six times, the peer about once, and on a busy machine each wait "
+            because: "a batch waits for the device four or five times, the peer about once, and on a busy machine each wait "
                 + "waits for a turn at the processor too",
             goal: 2),
         rounds: ExclusiveRounds);
     Figure.Ratio(
         "savefs-varied-synced-commit-vs-sqlite-full", inVariedSynced.Rewriting(1), inVariedFull.Rewriting(1),
-        limit: Limit.AtMost(SyncedLimit, because: "a commit waits for the device three or four times, the peer once"),
+        limit: Limit.AtMost(SyncedLimit, because: "a commit waits for the device three to five times, the peer once"),
         rounds: ExclusiveRounds);
 
     // Last, what each store holds after its rounds: every key must read back the bytes last written to it.

@@ -268,6 +268,32 @@ public sealed class FileStoreTests : IDisposable
         Assert.Equal("x", Store.ReadAllText("a/b/f"));
     }
 
+    /// <summary>
+    /// Names that look alike: an ordinal store keeps apart all that differ in any character, and one that ignores case joins
+    /// those that differ only in the case of letters, in a directory's index and in the paths that lead through it.
+    /// </summary>
+    [Theory]
+    [InlineData("cow", "Cow", true, false)]
+    [InlineData("\u00e9t\u00e9", "\u00c9T\u00c9", true, false)]
+    [InlineData("stra\u00dfe", "STRASSE", false, false)]
+    [InlineData("e\u0301", "\u00e9", false, false)]
+    [InlineData("barn-1", "barn-1", true, true)]
+    [InlineData("barn-1", "barn-10", false, false)]
+    public void Names_are_told_apart_by_the_store_s_comparison(string first, string second, bool sameIgnoringCase, bool same)
+    {
+        foreach (var (comparer, joined) in new[] { (NameComparer.Ordinal, same), (NameComparer.IgnoreCase, sameIgnoringCase) })
+        {
+            using var container = new Container(customizer: new Customizer { NameComparer = comparer });
+            container.Store.WriteAllText($"{first}/{first}", "first");
+            container.Store.WriteAllText($"{second}/{second}", "second");
+
+            var store = container.Reopen();
+            Assert.Equal(joined ? 1 : 2, AllFiles(store).Length);
+            Assert.Equal(joined ? "second" : "first", store.ReadAllText($"{first}/{first}"));
+            Assert.Equal("second", store.ReadAllText($"{second}/{second}"));
+        }
+    }
+
     [Fact]
     public void A_file_and_a_directory_of_one_name_are_told_apart()
     {
