@@ -52,23 +52,17 @@ try
     // mode. The same in the default mode, and the ADO.NET provider over the same library, stay as figures of their own. Both
     // sides write to the same disk as everyone else on a busy machine, so these take more rounds for their median to hold.
     // Every commit that changes stored bytes goes through its record, so that it is whole however the host stops: a batch
-    // writes its changes twice. Recompiled from profiles, the store read 0.38-0.39; as the player runs it, without them, the
-    // same code reads 0.49-0.51 in six runs, on a busy machine and a busier one alike. The peer's work is C compiled ahead of
-    // time, which no profile changes, while the container's is a thousand openings, changes and saves of files, each of many
-    // small steps, spread evenly with none above a tenth of the time: the largest is the checksum of the record, one chain of
-    // multiplications whose value the stored format fixes. Without profiles the compiler inlines less and calls comparers
-    // and pools through their interfaces, and that decides the rest of the gap to the goal.
+    // writes its changes twice. The store runs as the player runs it, recompiled from the profiles the runtime gathers: it
+    // read 0.39-0.42, where the same code compiled without profiles read 0.49-0.51, its many small steps then left as calls
+    // through interfaces and comparers. The peer's work is C compiled ahead of time, which no profile changes.
     Figure.Ratio(
         "savefs-batch-vs-sqlite-exclusive", inContainer.Rewriting(RecordCount), inExclusive.Rewriting(RecordCount),
-        limit: Limit.AtMost(
-            0.55,
-            because: "a batch writes its changes to its record and then in place, its many small steps compiled without profiles",
-            goal: 0.45),
+        limit: Limit.AtMost(0.45, because: "a batch writes its changes to its record and then in place"),
         rounds: ExclusiveRounds, clock: Clock.ThisThread);
     // A commit of one record is mostly its kernel writes, and those swing with the disk's other users: within one process the
     // figure holds to about 0.02, but its centre moves from process to process. It makes three where it made one in place:
-    // its record, the head's announcement of it and the change. Three runs read 0.77-0.83 with profiles, where one write in
-    // place read 0.35-0.36; without them, as the player runs it, six runs read 0.84-0.87.
+    // its record, the head's announcement of it and the change. Runs read 0.77-0.83, where one write in place read 0.35-0.36;
+    // compiled without profiles, 0.84-0.87.
     Figure.Ratio(
         "savefs-commit-vs-sqlite-exclusive", inContainer.Rewriting(1), inExclusive.Rewriting(1),
         limit: Limit.AtMost(
