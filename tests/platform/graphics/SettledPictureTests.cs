@@ -20,14 +20,15 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
 
     private static readonly PropertyId Show = "_Show";
 
-    // Opaque, declared exact in a picture, left out of draws while _Show is zero.
+    // Opaque, declared exact in a picture, also of a line that grows, left out of draws while _Show is zero.
     private static Shader ShownShader() => LineShader(
-        "#picturable\n#drawwhen _Show\n#keywords ALPHA_CLIP\n#property _Show 1",
+        "#picturable growing\n#drawwhen _Show\n#keywords ALPHA_CLIP\n#property _Show 1",
         "outColor = texture(_MainTex, uv) * tint;\n#ifdef ALPHA_CLIP\nif (outColor.a < 0.5) discard;\n#endif");
 
-    // Exact in a picture, and shaded across the band, so that which of two stretches of a line that cross is drawn last shows.
+    // Exact in a picture, also of a line that grows, and shaded across the band, so that which of two stretches of a line that
+    // cross is drawn last shows.
     private static Shader AcrossShader() => LineShader(
-        "#picturable", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);");
+        "#picturable growing", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);");
 
     // As the shown shader but with a pass of another tag, which the default drawing does not draw.
     private static Shader OtherTagShader() => LineShader("#picturable\n#tag SomethingElse", "outColor = texture(_MainTex, uv);");
@@ -40,6 +41,11 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     private static Shader TwoTexturesShader() => LineShader(
         "#picturable\n#property _Second white", "outColor = texture(_MainTex, uv) * texture(_Second, uv);",
         "uniform sampler2D _Second;");
+
+    // Exact in a picture of settled lines, and striped along the u that the main texture's scale places, which a growing
+    // line's length moves: its draws stay still only while the line does.
+    private static Shader StripedAlongUShader() => LineShader(
+        "#picturable", "outColor = texture(_MainTex, uv) * tint * vec4(1, fract(uv.x * 6.0), 1, 1);");
 
     private const string BlendedDepthShader = """
         #include "Common.glsl"
@@ -266,6 +272,90 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A long line that grows, drawn through a picture of its middle, changed then as an author may: at that frame and the next
+    /// ones it gives its twin's pixels, drawn as triangles.
+    /// </summary>
+    [Theory]
+    [InlineData("the camera zoomed")]
+    [InlineData("its one-coloured texture written in another colour")]
+    [InlineData("its texture given two colours")]
+    [InlineData("its main texture's scale and offset set")]
+    [InlineData("its material given a pass striped along u")]
+    [InlineData("a point of its middle moved")]
+    [InlineData("its width multiplier set")]
+    public void A_growing_line_pictured_in_its_middle_shows_what_its_twin_shows_after_a_change(string change)
+    {
+        var texture = OneColor(Color.White);
+        var material = new Material(AcrossShader()) { MainTexture = texture };
+        var twins = AddLongLine(material);
+        var step = 0;
+        for (; twins.Pictured.Stretch?.Pictured is null; step++)
+        {
+            Assert.True(step < 400, "The line's middle was never pictured.");
+            Grow(twins, 4);
+            Host.Step();
+        }
+
+        switch (change)
+        {
+            case "the camera zoomed":
+                Camera.OrthographicSize *= 0.8f;
+                break;
+            case "its one-coloured texture written in another colour":
+                texture.SetPixels([Color.Cyan, Color.Cyan, Color.Cyan, Color.Cyan]);
+                break;
+            case "its texture given two colours":
+                texture.SetPixel(1, 0, Color.Magenta);
+                break;
+            case "its main texture's scale and offset set":
+                material.SetVector("_MainTex_ST", new Vector4(3, 1, 0.25f, 0));
+                break;
+            case "its material given a pass striped along u":
+                material.Shader = StripedAlongUShader();
+                break;
+            case "a point of its middle moved":
+                var (from, to) = twins.Pictured.Stretch!.Pictured!.Value;
+                foreach (var line in twins.Both)
+                {
+                    line.SetPosition((from + to) / 2, line.GetPosition((from + to) / 2) + new Vector3(1.5f, -1, 0));
+                }
+
+                break;
+            case "its width multiplier set":
+                foreach (var line in twins.Both)
+                {
+                    line.WidthMultiplier *= 1.5f;
+                }
+
+                break;
+        }
+
+        for (var after = 0; after < 40; after++)
+        {
+            Grow(twins, 4);
+            ShouldMatch($"{change}, frame {after} after it");
+        }
+    }
+
+    /// <summary>
+    /// A long line that grows under a pass that says only that a picture of still lines is exact, and that is striped along
+    /// the u placed by the main texture's scale alone: the stripes move as the line grows, so its middle is drawn as
+    /// triangles, as its twin's is.
+    /// </summary>
+    [Fact]
+    public void A_long_line_striped_along_u_shows_its_stripes_moving_as_it_grows()
+    {
+        var twins = AddLongLine(new Material(StripedAlongUShader()) { MainTexture = OneColor(Color.White) });
+        for (var step = 0; step < 200; step++)
+        {
+            Grow(twins, 3);
+            ShouldMatch($"step {step}");
+        }
+
+        Assert.Null(twins.Pictured.Stretch?.Pictured);
+    }
+
+    /// <summary>
     /// Lines through random sequences of what an author may do, each drawn through pictures beside a twin drawn as triangles,
     /// compared pixel by pixel at every frame: points moved, materials, colours and keywords switched, property blocks given
     /// and taken, passes left out, shaders given in place, layers, queues and orders changed, squares put between, cameras and
@@ -285,7 +375,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         var shown = ShownShader();
         var shaders = new[]
         {
-            Shader.Unlit, shown, OtherTagShader(), ScreenPatternShader(),
+            Shader.Unlit, shown, OtherTagShader(), ScreenPatternShader(), StripedAlongUShader(),
         };
         var shared = new Material(shown);
         Material NewMaterial() => random.Next(3) == 0 ? shared

@@ -152,6 +152,117 @@ public sealed class StrokeStyleTests : Stage
         }
     }
 
+    /// <summary>
+    /// A long line that grows at its end, its width keys spread over it anew at each growth as a line of drops sets them, with
+    /// a point of its middle moved now and then: the band it draws, made again only where it changed, holds the triangles that
+    /// its bake writes, in the same order, corner for corner.
+    /// </summary>
+    [Fact]
+    public void A_growing_line_draws_the_triangles_its_bake_writes_in_their_order()
+    {
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (new Material(Shader.Unlit), 0.8f);
+        (line.CornerVertices, line.CapVertices) = (3, 2);
+        line.SetPositions([Around(0), Around(1)]);
+        var random = new Random(5);
+        var baked = new Mesh();
+        for (var step = 0; step < 250; step++)
+        {
+            var count = line.PositionCount;
+            line.SetPositions(count, [Around(count), Around(count + 1), Around(count + 2)]);
+            var keys = new Keyframe[count + 2];
+            for (var i = 0; i < keys.Length; i++)
+            {
+                keys[i] = new Keyframe((i + 1f) / keys.Length, MathF.Min(0.5f + 0.125f * Math.Min(i, keys.Length - i), 1));
+            }
+
+            line.WidthCurve = new KeyframeCurve { keys = keys };
+            if (step % 7 == 3)
+            {
+                var moved = random.Next(line.PositionCount);
+                line.SetPosition(moved, line.GetPosition(moved) + new Vector3(0.3f, -0.2f));
+            }
+
+            Host.Step();
+            line.BakeMesh(baked, Camera);
+            var drawn = Corners(line.DrawnBand!, StrokeRenderer.BandSubMeshes);
+            var made = Corners(baked, [.. Enumerable.Range(0, baked.SubMeshCount)]);
+            Assert.Equal(made.Count, drawn.Count);
+            var apart = Enumerable.Range(0, made.Count).FirstOrDefault(i =>
+                Vector3.Distance(made[i].Place, drawn[i].Place) > 1e-4f || !Near(made[i].Tint, drawn[i].Tint), -1);
+            Assert.True(apart < 0, $"step {step}: corner {apart} of {made.Count} is {drawn[Math.Max(apart, 0)]}, baked "
+                + $"{made[Math.Max(apart, 0)]}");
+        }
+    }
+
+    /// <summary>
+    /// Vertex stages that read the texture coordinates as they are, not only as the main texture's scale places them, written
+    /// so that no line of them names them whole: a line drawn with each shows its stripes where its bake does.
+    /// </summary>
+    [Theory]
+    [InlineData("raw = inU\\\nv0.xy;")]
+    [InlineData("raw = JOIN(in, Uv0).xy;")]
+    [InlineData("raw = Tile(inUv0.xy, _MainTex_ST);", "#define Tile(at, st) (at)")]
+    [InlineData("raw = coordinates.xy; uv = raw * 0.0;", "layout(location = 4) in vec4 coordinates;")]
+    [InlineData("raw = inUv0.xy;")]
+    public void A_line_whose_shader_reads_its_coordinates_as_they_are_draws_what_its_bake_draws(string reading, string before = "")
+    {
+        var shader = Shader.Parse(
+            $$"""
+            #include "Common.glsl"
+            #property _MainTex white
+            #define JOIN(a, b) a##b
+            VARYING vec2 uv;
+            VARYING vec2 raw;
+            #vertex
+            uniform vec4 _MainTex_ST;
+            {{before}}
+            void main()
+            {
+                uv = Tile(inUv0.xy, _MainTex_ST);
+                {{reading}}
+                gl_Position = ObjectToClip(inPosition.xyz);
+            }
+            #fragment
+            uniform sampler2D _MainTex;
+            void main() { outColor = texture(_MainTex, uv) * vec4(fract(raw.x * 5.0), 1, 0, 1); }
+            """,
+            "raw.shader");
+        var material = new Material(shader);
+        var line = Add<LineRenderer>();
+        (line.SharedMaterial, line.WidthMultiplier) = (material, 6);
+        line.SetPositions([.. Enumerable.Range(0, 12).Select(i => new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3))]);
+        var drawn = Capture().GetPixels();
+        var baked = Add<MeshRenderer>(0, 0);
+        (baked.SharedMaterial, baked.Mesh) = (material, new Mesh());
+        line.BakeMesh(baked.Mesh, Camera);
+        line.Node.SetActive(false);
+
+        Assert.Equal(0, PixelsApart(drawn, Capture().GetPixels()));
+    }
+
+    // A spiral that winds out over the stage, a tenth of a unit a point.
+    private static Vector3 Around(int point) =>
+        new(Middle + (4 + point * 0.004f) * MathF.Cos(point * 0.1f), Middle + (4 + point * 0.004f) * MathF.Sin(point * 0.1f));
+
+    private static List<(Vector3 Place, Color Tint)> Corners(Mesh mesh, ReadOnlySpan<int> subMeshes)
+    {
+        var (places, tints) = (mesh.GetVertices(), mesh.GetColors());
+        var corners = new List<(Vector3, Color)>();
+        foreach (var subMesh in subMeshes)
+        {
+            foreach (var index in mesh.GetIndices(subMesh))
+            {
+                corners.Add((places[index], tints[index]));
+            }
+        }
+
+        return corners;
+    }
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b) + Math.Abs(a.a - b.a) < 1e-4f;
+
     private static int PixelsApart(Color32[] a, Color32[] b) =>
         Enumerable.Range(0, a.Length).Count(i => Math.Max(
             Math.Max(Math.Abs(a[i].r - b[i].r), Math.Abs(a[i].g - b[i].g)),

@@ -4,7 +4,7 @@
 // _MainTex gives its colour, the same all along; a soft sheen of _GlossColor lies on it in patches fixed in the world. What
 // a pixel shows comes from where its vertices place it in the world and from the texture at its coordinates alone, so that a
 // picture of settled sauce gives its pixels.
-#picturable
+#picturable growing
 #include "Common.glsl"
 #property _MainTex white
 #property _Color 1 1 1 1

@@ -143,7 +143,7 @@ internal sealed class SettledStretch
     /// the length moves u to, it samples the same.
     /// </summary>
     private static bool CanStandIn(Gpu gpu, in Look look, in Look tiledLook) =>
-        SettledBands.CanStandIn(gpu, look) && look.Pass.PlacesUvOnlyByTiling && gpu.SamplesOnly(tiledLook, HoldsOneColor);
+        SettledBands.CanStandIn(gpu, look) && look.Pass.ExactWhileGrowing && gpu.SamplesOnly(tiledLook, HoldsOneColor);
 
     /// <summary>Whether the builds since the picture was drawn kept every vertex that its triangles join.</summary>
     private bool HoldsFor(Ribbon ribbon) =>

@@ -27,6 +27,12 @@ internal sealed class PassSource
     /// <summary>Whether the pass says that a picture of its draws, laid later, gives its pixels.</summary>
     public bool ExactInPicture { get; set; }
 
+    /// <summary>
+    /// Whether the pass says, besides, that the u placed by its main texture's scale counts only as the textures sampled there
+    /// give it.
+    /// </summary>
+    public bool ExactWhileGrowing { get; set; }
+
     public List<SourceLine> Vertex { get; init; } = [];
 
     public List<SourceLine> Fragment { get; init; } = [];
@@ -155,8 +161,12 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
                     : throw new FormatException("#drawwhen takes one property");
                 break;
             case "picturable":
-                Pass.ExactInPicture = arguments.Length == 0 ? true
-                    : throw new FormatException("#picturable takes nothing");
+                (Pass.ExactInPicture, Pass.ExactWhileGrowing) = arguments switch
+                {
+                    [] => (true, false),
+                    ["growing"] => (true, true),
+                    _ => throw new FormatException("#picturable takes nothing or 'growing'"),
+                };
                 break;
             case "vertex":
                 _stage = ShaderStage.Vertex;
@@ -205,6 +215,7 @@ internal sealed class ShaderParser(Func<string, string?> readInclude)
             Keywords = [.. _shared.Keywords],
             DrawnWhen = _shared.DrawnWhen,
             ExactInPicture = _shared.ExactInPicture,
+            ExactWhileGrowing = _shared.ExactWhileGrowing,
             Vertex = [.. _shared.Vertex],
             Fragment = [.. _shared.Fragment],
         });

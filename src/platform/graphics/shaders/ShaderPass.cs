@@ -9,7 +9,6 @@ public sealed partial class ShaderPass
     public const string DefaultTag = "DefaultUnlit";
 
     private bool? _readsTiling;
-    private bool? _placesByTiling;
 
     internal const string Preamble = "#version 430 core";
 
@@ -39,25 +38,30 @@ public sealed partial class ShaderPass
     internal bool ReadsMainTextureTiling => _readsTiling ??= ReadsUvOnlyThroughTiling(_source.Vertex);
 
     /// <summary>
-    /// Whether the main texture's scale and offset reach the pass only as they place the texture coordinates: neither stage
-    /// names them anywhere but there and where it declares them. What the pass makes of a scale that changes then changes
-    /// nothing but where its textures are sampled.
-    /// </summary>
-    internal bool PlacesUvOnlyByTiling => _placesByTiling ??=
-        ReadsMainTextureTiling && NamesTilingOnlyToPlaceUv(_source.Vertex) && NamesTilingOnlyToPlaceUv(_source.Fragment);
-
-    /// <summary>
-    /// Whether the pass declares, with #picturable, that its colour and depth at a pixel are what its vertices hand on there and
-    /// what textures give at the placed coordinates: not where the pixel lies in the target, nor how its neighbours differ, nor
-    /// the placed u but through the textures sampled there. Its draws may then be pictured and the picture laid later.
+    /// Whether the pass declares, with #picturable, that its colour and depth at a pixel are what its vertices hand on there, its
+    /// values and what textures give at coordinates made from those: not where the pixel lies in the target, nor how its
+    /// neighbours differ. Its draws may then be pictured and the picture laid later.
     /// </summary>
     internal bool ExactInPicture => _source.ExactInPicture;
+
+    /// <summary>
+    /// Whether the pass declares, with #picturable growing, that it is exact in a picture and, besides, that the u which the
+    /// main texture's scale and offset place, and that scale and offset themselves, reach its colour and depth only through the
+    /// textures sampled there. A line that grows moves the u of all its points through that scale, so where every texture the
+    /// pass samples holds one value, a picture of the line's middle taken at one length gives its pixels at every other.
+    /// </summary>
+    internal bool ExactWhileGrowing => _source.ExactWhileGrowing;
 
     private static bool ReadsUvOnlyThroughTiling(List<SourceLine> vertex)
     {
         var tiled = false;
         foreach (var line in vertex)
         {
+            if (HidesWhatItReads(line.Text))
+            {
+                return false;
+            }
+
             var rest = TiledUv().Replace(line.Text, "");
             tiled |= rest.Length < line.Text.Length;
             if (rest.Contains("inUv0", StringComparison.Ordinal) && !UvDeclaration().IsMatch(rest))
@@ -69,23 +73,24 @@ public sealed partial class ShaderPass
         return tiled;
     }
 
+    /// <summary>
+    /// Whether a line may read the texture coordinates in a way that the text does not show: by a name that a macro pastes
+    /// together or that runs on into the next line, through a Tile other than the built-in one, or through an input of
+    /// another name in their place.
+    /// </summary>
+    private static bool HidesWhatItReads(string text) =>
+        text.Contains("##", StringComparison.Ordinal) || text.TrimEnd().EndsWith('\\')
+        || (TileDefinition().IsMatch(text) && text.Trim() != BuiltInTile)
+        || (InUvPlace().IsMatch(text) && !UvDeclaration().IsMatch(text));
 
-    private static bool NamesTilingOnlyToPlaceUv(List<SourceLine> stage)
-    {
-        foreach (var line in stage)
-        {
-            var rest = TiledUv().Replace(line.Text, "");
-            if (rest.Contains("_MainTex_ST", StringComparison.Ordinal) && !TilingDeclaration().IsMatch(rest))
-            {
-                return false;
-            }
-        }
+    private const string BuiltInTile =
+        "vec2 Tile(vec2 uv, vec4 scaleAndOffset) { return uv * scaleAndOffset.xy + scaleAndOffset.zw; }";
 
-        return true;
-    }
+    [GeneratedRegex(@"^\s*(#\s*(define|undef)\s+Tile\b|\w+\s+Tile\s*\()")]
+    private static partial Regex TileDefinition();
 
-    [GeneratedRegex(@"^\s*uniform\s+vec4\s+_MainTex_ST\s*;\s*$")]
-    private static partial Regex TilingDeclaration();
+    [GeneratedRegex(@"\blocation\s*=\s*(0x0*4|0*4)\b")]
+    private static partial Regex InUvPlace();
 
     [GeneratedRegex(@"\bTile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)")]
     private static partial Regex TiledUv();

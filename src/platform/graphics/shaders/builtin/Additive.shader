@@ -5,5 +5,5 @@
 #cull Off
 #define FOG
 #define FOG_TO_BLACK
-#picturable
+#picturable growing
 #include "Tinted.glsl"

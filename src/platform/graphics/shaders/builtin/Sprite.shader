@@ -4,5 +4,5 @@
 #zwrite Off
 #cull Off
 #define FOG
-#picturable
+#picturable growing
 #include "Tinted.glsl"

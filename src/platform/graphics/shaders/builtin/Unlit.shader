@@ -1,4 +1,4 @@
 #shader Unlit
 #define FOG
-#picturable
+#picturable growing
 #include "Tinted.glsl"
