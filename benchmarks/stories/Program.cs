@@ -37,7 +37,8 @@ using (var host = new HeadlessHost())
 // before it ran: timed so, the ratio read about 4.7 on an idle machine and 2.5 to 3.8 on busy ones, as the machine's other
 // programs slowed the quiet frames' hot code more than the switch's waits for memory. So every frame is timed from emptied
 // caches, as the switch's story code always finds them; the machine's other work then costs both sides alike. Runs at loads
-// of 37 to 80 read 1.80 to 2.14, and 1.78 to 2.12 with fifteen busy loops beside them.
+// of 37 to 80 read 1.80 to 2.14, and 1.78 to 2.12 with fifteen busy loops beside them; with the class library's code
+// recompiled from profiles, 1.85 to 1.93 at loads of 88 to 117, and up to 2.23 in other runs.
 using (var app = new StoryApp())
 {
     var ratios = new List<double>();
