@@ -139,6 +139,7 @@ public sealed class ShaderTests : Stage
     [InlineData("#drawwhen", "test.shader(4)")]
     [InlineData("#fragment\n\nvoid main() { outColor = nonsense; }", "test.shader(6)")]
     [InlineData("#blend Much", "test.shader(4)")]
+    [InlineData("#picturable always", "test.shader(4)")]
     [InlineData("#include \"gone.glsl\"", "gone.glsl")]
     [InlineData("#fragment\nuniform sampler1D _Line;\nvoid main() { outColor = texture(_Line, 0.5); }", "_Line")]
     public void A_faulty_shader_is_reported_once_with_its_place_and_draws_in_magenta(string lines, string named)

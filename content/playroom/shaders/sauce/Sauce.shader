@@ -2,8 +2,8 @@
 // Sauce that lies where it was poured. It is shaded by where it lies in the world, not by where a pixel sits across its band:
 // lines laid over each other, or over themselves where they turn back, show as one sauce, with no edge, end or seam inside it.
 // _MainTex gives its colour, the same all along; a soft sheen of _GlossColor lies on it in patches fixed in the world. What
-// a pixel shows comes from where its vertices place it in the world and from the texture at its coordinates alone, so that a
-// picture of settled sauce gives its pixels.
+// a pixel shows comes from where its vertices place it in the world and from the texture at its coordinates alone, which
+// nothing else reads, so that a picture of settled sauce, or of the settled middle of a line still poured, gives its pixels.
 #picturable growing
 #include "Common.glsl"
 #property _MainTex white
