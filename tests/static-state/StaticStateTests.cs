@@ -43,6 +43,8 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Device.ProcessorName"] = DeviceOwn,
         ["Lumwick.Platform.SceneNode._count"] = LiveCount,
         ["Lumwick.Platform.Texture._count"] = LiveCount,
+        ["Orvu.Desktop.GlDevice._liveTextures"] = DeviceTextures,
+        ["Orvu.Desktop.GlDevice._liveTextureBytes"] = DeviceTextures,
         ["Lumwick.Platform.PlayingGraphs._count"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._trackCount"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._clipCount"] = ListedCount,
@@ -211,6 +213,8 @@ public sealed class StaticStateTests
     private const string SetOnStart = "set afresh when the engine starts, and read only while it runs";
     private const string DeviceOwn = "what the device tells of itself, which a stop reads from it again";
     private const string LiveCount = "a count of the objects alive now, lowered as each ends; a stop ends them all";
+    private const string DeviceTextures =
+        "a count of the textures that the devices hold now, and their bytes, raised as each is made and lowered as each is deleted";
     private const string ListedCount =
         "a count of what the playing graphs lay out now, lowered as each graph leaves; a stop ends every director, whose graph leaves";
     private const string Scoped =
