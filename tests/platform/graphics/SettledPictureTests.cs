@@ -119,6 +119,106 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         }
     }
 
+    /// <summary>What gives up the picture of a run of settled lines, or needs their triangles, after they let go of them.</summary>
+    public static TheoryData<string> WaysBack =>
+    [
+        "a square that writes only depth put between them",
+        "their material's colour changed",
+        "the camera's viewport made smaller",
+        "the camera drawn into a texture",
+        "a point of the last one moved",
+        "they are baked",
+        "a second camera drawing them as triangles",
+    ];
+
+    /// <summary>
+    /// Three settled lines drawn through their run's picture hold no vertices, in memory nor on the device, while it stands;
+    /// whatever gives the picture up or needs the triangles, they are made again from the points and show their twins' pixels
+    /// from that frame on.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public void Settled_lines_in_a_picture_hold_no_vertices_and_come_back_whole_when_it_is_given_up(string way)
+    {
+        var shader = ShownShader();
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: 2 * seed);
+        }
+
+        for (var step = 0; step < Settle + SettledFrames; step++)
+        {
+            ShouldMatch($"settling, step {step}");
+        }
+
+        foreach (var twins in _twins)
+        {
+            Assert.Equal(3, twins.Pictured.Run?.Members.Count);
+            Assert.Equal((0, 0L), twins.Pictured.HeldBand);
+            Assert.Equal(0, twins.Pictured.DrawnBandAsHeld!.VertexCount);
+            Assert.False(twins.Pictured.DrawnBandAsHeld.IsOnDevice);
+            Assert.NotEqual(0, twins.Plain.HeldBand.Vertices);
+        }
+
+        Camera? second = null;
+        switch (way)
+        {
+            case "a square that writes only depth put between them":
+                Change("a square that writes only depth put in front of it", _twins[2]);
+                break;
+            case "their material's colour changed":
+                foreach (var line in _twins.SelectMany(twins => twins.Both))
+                {
+                    line.SharedMaterial.Color = Color.Cyan;
+                }
+
+                break;
+            case "the camera's viewport made smaller":
+                Camera.Viewport = Within(new Rect(0, 0, 0.8f, 0.9f));
+                break;
+            case "the camera drawn into a texture":
+                Camera.TargetTexture = new RenderTexture(
+                    new RenderTextureDescriptor(WindowWidth, WindowHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
+                break;
+            case "a point of the last one moved":
+                foreach (var line in _twins[2].Both)
+                {
+                    line.SetPosition(3, line.GetPosition(3) + new Vector3(2, 1, 0));
+                }
+
+                break;
+            case "they are baked":
+                foreach (var twins in _twins)
+                {
+                    var (pictured, plain) = (new Mesh(), new Mesh());
+                    twins.Pictured.BakeMesh(pictured, Camera);
+                    twins.Plain.BakeMesh(plain, Camera);
+                    Assert.Equal(plain.GetVertices(), pictured.GetVertices());
+                    Assert.Equal(plain.GetIndices().ToArray(), pictured.GetIndices().ToArray());
+                }
+
+                break;
+            case "a second camera drawing them as triangles":
+                second = AddCamera();
+                (second.Depth, second.Viewport, second.Clear) = (1, Within(SecondView), CameraClear.Depth);
+                second.Transform.position += new Vector3(3, 2, 0);
+                break;
+        }
+
+        for (var after = 0; after < Settle + SettledFrames; after++)
+        {
+            ShouldMatch($"{way}, frame {after} after it", second);
+        }
+
+        // Pictured again or not, a line holds at most its whole band, and none while a picture draws it alone.
+        foreach (var twins in _twins)
+        {
+            var held = twins.Pictured.HeldBand.Vertices;
+            Assert.True(held <= twins.Plain.HeldBand.Vertices, $"{held} vertices held of {twins.Plain.HeldBand.Vertices}.");
+            Assert.True(second is not null || twins.Pictured.Run is null || held == 0, $"{held} vertices held in a picture.");
+        }
+    }
+
     /// <summary>
     /// Settled lines of a pass that says it is exact in a picture and whose colour turns at a time: once it turns, they show
     /// the new colour as their twins do, not the picture of before.

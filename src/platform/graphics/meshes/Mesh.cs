@@ -254,9 +254,27 @@ public sealed partial class Mesh : EngineObject
         ArrayPool<Vector3>.Shared.Return(rented);
     }
 
+    /// <summary>
+    /// Made again when the mesh is next drawn after its content was let go, so that no draw, however it was handed in, finds
+    /// it empty; cleared as it runs.
+    /// </summary>
+    internal Action? Refill { get; set; }
+
+    /// <summary>Gives the mesh's buffers on the device back; the next draw sends its content anew.</summary>
+    internal void LetGoOfDevice() => _resident.Release();
+
+    /// <summary>Whether the mesh holds buffers on the device.</summary>
+    internal bool IsOnDevice => _resident.Current is not null;
+
     /// <summary>The mesh on the device, brought up to date; null when the sub-mesh has nothing that can be drawn.</summary>
     internal IDeviceMesh? Prepare(int subMesh)
     {
+        if (Refill is { } refill)
+        {
+            Refill = null;
+            refill();
+        }
+
         var part = SubMeshAt(subMesh);
         var vertexCount = VertexCount;
         if (part.Indices.Count == 0 || !part.CheckRange(vertexCount, this))

@@ -52,6 +52,9 @@ internal sealed class Ribbon
     private Hole _bandGap;
     private bool _stamps = true;
 
+    // Whether every vertex and triangle of the band kept for drawing was let go, as a picture draws it whole.
+    private bool _emptied;
+
     /// <summary>How many points the last build made vertices for; the others it kept.</summary>
     public int PointsMade { get; private set; }
 
@@ -73,9 +76,12 @@ internal sealed class Ribbon
     /// <summary>Whether the middle of the band kept for drawing is let go, and must be made again to be drawn whole.</summary>
     public bool HasGap => _vertexGap.Length > 0 || _bandGap.Length > 0;
 
+    /// <summary>Whether the band kept for drawing let go of all it holds, until <see cref="Restore"/> or a build.</summary>
+    public bool IsEmptied => _emptied;
+
     /// <summary>How many vertices the band kept for drawing holds, and how many bytes its vertices and triangles take.</summary>
     public (int Vertices, long Bytes) Held =>
-        (StoredVertices,
+        (_emptied ? 0 : StoredVertices,
             (long)_vertices.Length * ColoredVertex.Layout.Stride + sizeof(int) * ((long)_band.Length + _caps.Length));
 
     /// <summary>The points whose vertices the last build kept as they were, with the triangles between them.</summary>
@@ -263,7 +269,7 @@ internal sealed class Ribbon
 
         // The points that keep their vertices: unchanged with both neighbours, in the flat stretch before and now.
         var keep = (From: 0, To: 0);
-        if (!whole && _kept && alongByDistance && ReferenceEquals(path, _path) && alongByDistance == _alongByDistance
+        if (!whole && _kept && !_emptied && alongByDistance && ReferenceEquals(path, _path) && alongByDistance == _alongByDistance
             && style.CornerVertices == CornerVerticesOf(_cornerBlock) && style.CapVertices == CapVerticesOf(_capBlock)
             && count >= 2 && _count >= 2 && flat.SameAs(_flat))
         {
@@ -284,6 +290,7 @@ internal sealed class Ribbon
         }
 
         var was = (Vertices: StoredVertices, Band: StoredBand, Caps: CapIndices);
+        _emptied = false;
         _path = path;
         Builds++;
         Layout++;
@@ -307,7 +314,7 @@ internal sealed class Ribbon
     /// </summary>
     public void LetGo(int from, int to, Mesh mesh)
     {
-        if (!_kept || to - 1 <= from || to > _count - 1 || (HasGap && _gapPoints.From != from) || _gapPoints.To >= to)
+        if (!_kept || _emptied || to - 1 <= from || to > _count - 1 || (HasGap && _gapPoints.From != from) || _gapPoints.To >= to)
         {
             return;
         }
@@ -334,15 +341,41 @@ internal sealed class Ribbon
         SetWhole(mesh);
     }
 
-    /// <summary>Makes the middle that was let go again, as it was, so that the band can be drawn whole.</summary>
-    public void Restore(Mesh mesh)
+    /// <summary>
+    /// Lets go of every vertex and triangle of the band kept for drawing, in memory, in the mesh and on the device, as a picture
+    /// now draws it whole; the path, the view and the style it was made from stay, so that <see cref="Restore"/> makes it again
+    /// as it was.
+    /// </summary>
+    public void LetGoAll(Mesh mesh)
     {
-        if (!HasGap || _style is null)
+        if (!_kept || _emptied || _count < 2 || _style is null)
         {
             return;
         }
 
         CloseGap();
+        _emptied = true;
+        (_vertices, _band, _caps, _directions, _joined) = ([], [], [], [], []);
+        Layout++;
+        mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, []);
+        for (var subMesh = 0; subMesh < mesh.SubMeshCount; subMesh++)
+        {
+            mesh.SetTriangles([], subMesh);
+        }
+
+        mesh.LetGoOfDevice();
+    }
+
+    /// <summary>Makes what was let go again, as it was, so that the band can be drawn whole.</summary>
+    public void Restore(Mesh mesh)
+    {
+        if ((!HasGap && !_emptied) || _style is null)
+        {
+            return;
+        }
+
+        CloseGap();
+        _emptied = false;
         var made = PointsMade;
         _stamps = false;
         Make(_path, _view, _style, (0, 0), _alongByDistance, interleaved: true);

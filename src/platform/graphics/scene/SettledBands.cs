@@ -46,6 +46,7 @@ internal static class SettledBands
                 && run.HasLookOf(gpu, tiledLook))
             {
                 run.Next++;
+                stroke.LetGoOfBand(gpu);
                 return true;
             }
 
@@ -56,6 +57,7 @@ internal static class SettledBands
                 (run.LaidAt, run.Next) = (frame, 1);
                 run.Picture.Lay(gpu, run.Area, gpu.StateOf(call.Look).Depth.Test);
                 run.AfterLast = gpu.Writes;
+                stroke.LetGoOfBand(gpu);
                 return true;
             }
 

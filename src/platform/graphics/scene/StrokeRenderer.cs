@@ -22,6 +22,8 @@ public abstract class StrokeRenderer : Renderer
     private bool _scaledHasOwn;
     private Vector4 _scaledTiling;
     private int _changedAt;
+    private int _wholeAt = -1;
+    private Action? _refill;
 
     // What the drawn band was made from, so that a stroke that has not changed is not made again, and what it was laid out
     // for, so that a change of view or layout makes it whole.
@@ -97,6 +99,7 @@ public abstract class StrokeRenderer : Renderer
         {
             if (_drawn is not null)
             {
+                _drawn.Refill = null;
                 _ribbon.Restore(_drawn);
             }
 
@@ -210,8 +213,8 @@ public abstract class StrokeRenderer : Renderer
                 return;
             }
 
-            if (_ribbon.Count >= SettledStretch.LeastPoints
-                && (Stretch ??= new SettledStretch()).TryDraw(call, _ribbon, _drawn, tiledLook))
+            if (_ribbon.Count >= SettledStretch.LeastPoints && DrawnBand is { } band
+                && (Stretch ??= new SettledStretch()).TryDraw(call, _ribbon, band, tiledLook))
             {
                 return;
             }
@@ -234,10 +237,30 @@ public abstract class StrokeRenderer : Renderer
     internal void DrawWhole(in DrawCall call)
     {
         var band = DrawnBand!;
+        _wholeAt = Time.FrameCount;
         foreach (var subMesh in BandSubMeshes)
         {
             call.DrawMesh(band, Matrix4x4.Identity, subMesh);
         }
+    }
+
+    /// <summary>
+    /// Lets go of the band's vertices and triangles, and its buffers on the device, while the picture of the run it is in
+    /// draws it: unless its draws are written down to be drawn again, or it was drawn as triangles in the last frames, as by
+    /// another camera, which would make it again at every frame. <see cref="DrawnBand"/>, and any draw of the mesh, make it
+    /// again from the points.
+    /// </summary>
+    internal void LetGoOfBand(Gpu gpu)
+    {
+        if (_drawn is null || _ribbon.IsEmptied || gpu.Recording is not null || gpu.Stamp is not null
+            || Time.FrameCount - _wholeAt < SettledBands.SettledFrames)
+        {
+            return;
+        }
+
+        Stretch?.Release();
+        _ribbon.LetGoAll(_drawn);
+        _drawn.Refill = _refill ??= () => _ribbon.Restore(_drawn!);
     }
 
     /// <summary>Whether the band drawn last would be drawn for the camera as it is, with nothing made again.</summary>
