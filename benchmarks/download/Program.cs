@@ -29,8 +29,8 @@ var peakMemory = Download(large);
 // md5sum) that hand the file on through two pipes, each hand-off waiting for its reader's turn, where ours reads, hashes and
 // writes it in this one process. By the wall clock the pair read 0.97 and 0.99 at loads of 0 to 4, 0.61 to 0.73 at loads of
 // 22 to 160. The processor time of both sides (this process, where the server runs for both, and the children waited for)
-// counts the copies through the pipes and none of the waits: it read 0.66 and 0.67 at loads of 130 to 160. The wall figure
-// stays the guard, as what a child waits for.
+// counts the copies through the pipes and none of the waits: it read 0.63 to 0.72 at loads of 100 to 160, about what the wall
+// clock reads there. The wall figure stays the guard, as what a child waits for.
 var rounds = Enumerable.Range(0, Rounds).Select(_ => (Ours: Cost(() => Download(large)), Curl: Cost(() => Curl(large)))).ToList();
 Figure.Print(
     "download-vs-curl", Figure.Median(rounds.Select(round => round.Ours.Seconds / round.Curl.Seconds)), "x",
@@ -38,8 +38,8 @@ Figure.Print(
 Figure.Print(
     "download-vs-curl-cpu", Figure.Median(rounds.Select(round => round.Ours.Cpu / round.Curl.Cpu)), "x", limit: Limit.None);
 Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours.Seconds)), "s", limit: Limit.None);
-// The largest working set seen at a frame, against the one before: it read 2.81 and 2.85 MB at loads of 0 to 4, and 2.98 to
-// 4.55 at loads of 22 to 160, where frames and the server's and the download's threads take their turns at other moments, so
+// The largest working set seen at a frame, against the one before: it read 2.81 and 2.85 MB at loads of 0 to 4, and 2.71 to
+// 5.0 at loads of 22 to 160, where frames and the server's and the download's threads take their turns at other moments, so
 // that a frame sees other peaks of what they hold; a download that held the file would read two hundred.
 Figure.Print(
     "download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB",

@@ -78,7 +78,7 @@ Figure.Ratio(
     // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.83 to 1.72 in thirteen at
     // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17. Both sides hand
     // every frame to a thread of their own, so no clock reads them alike: by the wall clock 0.92 and 0.96 at loads of 0 to 4,
-    // 0.76 to 0.91 at 20 to 176; by the process's processor time, which the waits for the sending threads' turns leave out,
+    // 0.68 to 0.95 at 20 to 176; by the process's processor time, which the waits for the sending threads' turns leave out,
     // 0.98 at 20 and 0.75 to 0.85 at 123 to 176, as a busy machine changes how the two threads meet as well as when.
     limit: Limit.AtMost(
         1.4,
@@ -145,7 +145,7 @@ Figure.Ratio(
     rounds: 61,
 
     // A sound build read 1.71 to 2.94 in twelve runs on this machine at loads of 20 to 100; 1.49 and 1.61 at loads of 0 to 4,
-    // 1.53 to 1.79 at 20 to 176, and by the process's processor time 1.46 to 2.16, for the reason above.
+    // 1.53 to 2.08 at 20 to 176, and by the process's processor time 1.46 to 2.16, for the reason above.
     limit: Limit.AtMost(3.5, because: HandOff, goal: 1.2));
 
 // How widely single rounds of the manager and of the queue's peer spread, in alternating rounds: the tenth and the ninetieth
@@ -169,8 +169,8 @@ foreach (var (side, rounds) in new[] { ("send", managerRounds), ("queue", queueR
 // server's timers tick in this process, and so do those of the pool of connections that the loaders' requests leave
 // behind, which closes them on a tick of its own well after the server has stopped; neither is the manager's. The figure is
 // the wakes of the process's threads times what each costs, and what a wake costs moves with the machine's state: it read
-// 0.149 and 0.164 at loads of 0 to 4, 0.071 to 0.087 at 55 to 176, where the threads woke 1.0 to 1.2 times a second at 60 to
-// 74 us a wake. The two secondary figures tell which of the two moved: a manager that woke more often would show in the
+// 0.149 and 0.164 at loads of 0 to 4, 0.055 to 0.087 at 55 to 176, where the threads woke 1.0 to 1.2 times a second at 45 to
+// 78 us a wake. The two secondary figures tell which of the two moved: a manager that woke more often would show in the
 // wakes whatever the machine.
 Thread.Sleep(idleSettle);
 var idleStart = (Wakes: Wakes.Count, Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
