@@ -24,8 +24,8 @@ copy.Check();
 Figure.Ratio(
     "fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)),
     limit: Limit.AtMost(
-        3, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches, the fluid's "
-            + "more than the copy's"),
+        3, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches unevenly "
+            + "between the sides"),
     alongside: [("fluid-step-vs-copy-kernel-process-cpu", Clock.Process, Limit.AtMost(3))]);
 Figure.Allocation("gpu-record-alloc", () => StepFluid(), limit: Limit.AtMost(0));
 return Figure.ExitCode(host.Failures.Count);

@@ -78,8 +78,8 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 const int FullRounds = 61;
 FullAgainstPlain(
     "perlan-full-vs-plain", moving: false,
-    Limit.AtMost(10, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches, "
-        + "the plain side's more than the full one's"),
+    Limit.AtMost(10, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches "
+        + "unevenly between the sides"),
     Limit.AtMost(10));
 
 // The same, as a scene that a child plays with moves: every frame the camera sways, the sun turns and a cube spins, on both
