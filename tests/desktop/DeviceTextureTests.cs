@@ -91,6 +91,23 @@ public sealed class DeviceTextureTests
         Assert.Equal(before, GlDevice.LiveTextures);
     }
 
+    [Fact]
+    public void A_resized_picture_is_counted_at_the_size_it_stands_at()
+    {
+        using var window = new RealWindow("Device textures", 64, 64);
+        var target = new RenderTexture(new RenderTextureDescriptor(4, 4, TextureFormat.Rgba8, TextureFormat.None));
+        var picture = new Texture2D(Side, Side);
+        Graphics.Blit(picture, target);
+        var before = GlDevice.LiveTextures;
+        picture.Resize(2 * Side, Side / 2);
+        Assert.Equal((before.Count - 1, before.Bytes - Side * Side * 4), GlDevice.LiveTextures);
+        Graphics.Blit(picture, target);
+        Assert.Equal((before.Count, before.Bytes), GlDevice.LiveTextures);
+        picture.DestroyNow();
+        target.DestroyNow();
+        Assert.Equal((before.Count - 2, before.Bytes - Side * Side * 4 - 4 * 4 * 4), GlDevice.LiveTextures);
+    }
+
     /// <summary>Clears a target to a colour and reads its first pixel back; a target that is gone cannot be completed.</summary>
     private static Color32 Fill(GlDevice device, IDeviceTexture color, IDeviceTexture? depth, Color with)
     {
