@@ -148,6 +148,52 @@ public sealed class MaskStoryWindowTests : IDisposable
         Snapshot("mask-story-row.png");
     }
 
+    /// <summary>
+    /// The yellow clip hands over to the purple one with no black frame, whether the purple clip stands ready when the yellow one
+    /// ends or is still being prepared: at a calm machine's frame rate and at the slowest that the clock lets frames be, with
+    /// the yellow clip whole or cut to its last tenth of a second as it starts, as when the picture follows the sound's clock
+    /// through frames longer than that and a clip passes in fewer frames than the next one takes to prepare.
+    /// </summary>
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(3, false)]
+    [InlineData(60, true)]
+    [InlineData(3, true)]
+    public void The_yellow_clip_hands_over_to_the_purple_one_with_no_black_frame(int framesASecond, bool cutShort)
+    {
+        _app.Enter();
+        _app.EnterPaint();
+        _app.Tap("done");
+        _app.RunUntilClip(2);
+        Run(1.6);
+        _app.Tap("star");
+        var black = new List<string>();
+        _app.App.EveryFrame = () =>
+        {
+            var pixel = Read(Side);
+            if (pixel.MaxComponent < 0.05f)
+                black.Add($"frame {Time.FrameCount}, clip {MaskStoryApp.CurrentIndex}: {pixel}");
+        };
+        var (cut, purpleFrames) = (!cutShort, 0);
+        _app.App.RunUntil(() =>
+        {
+            if (!cut && Playing(3))
+            {
+                cut = true;
+                _app.SkipToEnd();
+            }
+
+            purpleFrames += purpleFrames > 0 || Playing(4) ? 1 : 0;
+            return purpleFrames > framesASecond / 3;
+        }, 1.0 / framesASecond);
+        _app.App.EveryFrame = null;
+
+        Assert.True(black.Count == 0, $"{black.Count} black frames: " + string.Join('\n', black.Take(10)));
+
+        static bool Playing(int clip) =>
+            MaskStoryApp.CurrentIndex == clip && MaskStoryApp.Videos.currentVideoData?.VideoPlayer is { IsPlaying: true };
+    }
+
     /// <summary>Runs the window for that many seconds of the stepped clock.</summary>
     private void Run(double seconds)
     {

@@ -87,8 +87,8 @@ public sealed class StoryApp : IDisposable
         RunUntil(() => IsStoryRunning && VideoPlayerManager.HasIns && VideoPlayerManager.Ins.CurrentVideoPlayer is { IsPlaying: true });
     }
 
-    /// <summary>Steps until the condition holds, noting the players of each frame.</summary>
-    public void RunUntil(Func<bool> condition)
+    /// <summary>Steps frames of <paramref name="delta"/> seconds until the condition holds, noting the players of each frame.</summary>
+    public void RunUntil(Func<bool> condition, double delta = HeadlessHost.FrameTime)
     {
         Engine.RunUntil(() =>
         {
@@ -97,7 +97,7 @@ public sealed class StoryApp : IDisposable
             EveryFrame?.Invoke();
             NotePlayers();
             return Engine.Failures.Count > 0 || condition();
-        });
+        }, delta);
         ThrowOnFailure();
     }
 

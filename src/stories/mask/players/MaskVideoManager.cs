@@ -32,6 +32,12 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 
     private Action? VideoPlaySuccessAction;
     private Action? WaitReleseVideo;
+
+    /// <summary>
+    /// The player of the clip just left, paused on its last picture under its camera while the clip after it is still being
+    /// prepared, so that the hand-over shows that picture rather than a black screen; it goes as the next clip begins.
+    /// </summary>
+    private (VideoData Clip, VideoPlayer Player)? _held;
     private bool isPauseApp;
     private bool _isVideoPause;
 
@@ -137,7 +143,11 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
         var release = WaitReleseVideo;
         WaitReleseVideo = null;
         release?.Invoke();
-        ReleseVideoPlayer(current);
+        if (VideoDataList[current.Index + 1].PreloadIsComplete)
+            ReleseVideoPlayer(current);
+        else
+            HoldLastPicture(current);
+
         if (FirstAfter(current.Index + 1) is { Kind: InteractiveType.小互动 } ahead)
             PreloadVideo(ahead);
 
@@ -210,6 +220,9 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
 
     public void ReleseVideoPlayer(VideoData clip)
     {
+        if (_held?.Clip == clip)
+            DropHeldPicture();
+
         if (clip.VideoPlayer.IfAlive() is { } player)
             player.Node.DestroyNow();
 
@@ -313,6 +326,9 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
                 each.MaskPlayerVideoCamera?.SelfCamera.Node.SetActive(each == clip);
         }
 
+        if (_held is { } held && held.Clip != clip)
+            DropHeldPicture();
+
         foreach (var each in VideoDataList)
         {
             if (each.interactiveVideoDataList is not { Count: > 0 })
@@ -328,6 +344,39 @@ public sealed class MaskVideoManager : SceneSingleton<MaskVideoManager>
     }
 
     protected override void OnDestroying() => FirstPicture.Abandon();
+
+    /// <summary>
+    /// Releases a clip as it is left, but keeps its player and camera on its last picture until the next clip begins.
+    /// </summary>
+    private void HoldLastPicture(VideoData clip)
+    {
+        if (_held is not null)
+            DropHeldPicture();
+
+        if (clip.VideoPlayer.IfAlive() is not { } player)
+        {
+            ReleseVideoPlayer(clip);
+            return;
+        }
+
+        player.Pause();
+        player.ReachedEnd -= LoopPointReached;
+        player.Started -= Started;
+        _held = (clip, player);
+        clip.VideoPlayer = null;
+        (clip.PreloadIsComplete, clip.PreloadNow, clip.EndSubscribed) = (false, false, false);
+    }
+
+    private void DropHeldPicture()
+    {
+        if (_held is not { } held)
+            return;
+
+        _held = null;
+        held.Player.IfAlive()?.Node.DestroyNow();
+        if (held.Clip != currentVideoData)
+            held.Clip.MaskPlayerVideoCamera?.SelfCamera.Node.SetActive(false);
+    }
 
     private void Started(VideoPlayer player)
     {
