@@ -24,11 +24,20 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
         throw new InvalidOperationException($"The board paints {ours} pixels of the ring and the peer {theirs}.");
     }
 
-    // A frame of each side waits on the rasteriser threads, so on a busy machine the figure swings: it takes the median of
-    // more rounds. The peer paints on a thread of its own, which each call wakes and waits for, the longer the busier the
-    // machine: a call of either side is a run of frames, so that the peer pays for that once a run.
+    // Wall time of a run of frames of each side in alternating rounds, both ending each frame in a one-pixel read-back. It
+    // moves with the machine's load, and cannot be taken so that it does not while it times what a painter waits for: a frame
+    // is the drawing thread's work (the board's stroke, stamps and command list; the peer's calls to its own batch) and then
+    // the software rasteriser's worker threads, which draw the same stamps for both sides. The board's drawing thread spends
+    // about 1.4 times the processor time of the peer's (board-thread-vs-raylib, which holds with the load), the workers about
+    // the same on both. Idle, the workers finish alongside and the figure nears that of the drawing threads (1.28 and 1.32);
+    // busy, the workers' share of both frames grows and the figure falls towards 1 (1.11 to 1.20 with a build beside it, 1.07
+    // at a load of 95). A frame waits on the workers, so on a busy machine the figure swings: it takes the median of more
+    // rounds. The peer paints on a thread of its own, which each call wakes and waits for, the longer the busier the machine:
+    // a call of either side is a run of frames, so that the peer pays for that once a run.
     const int Rounds = 61;
-    Figure.Ratio("board-vs-raylib", PaintFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(1.5));
+    Figure.Ratio("board-vs-raylib", PaintFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(
+        1.5, because: "the drawing thread's share of a frame, where the board spends more than the peer, grows as the machine idles"));
+    DrawingThreads.Ratio("board-thread-vs-raylib", PaintFrames, () => peer.DrawFrames(FramesPerCall), () => peer.ThreadSeconds, Rounds);
     Figure.Allocation("board-stroke-alloc", () => PaintBoard(boards[0]), limit: Limit.AtMost(0));
 }
 

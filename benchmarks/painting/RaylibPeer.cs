@@ -26,6 +26,9 @@ internal sealed partial class RaylibPeer : IDisposable
         _thread.Start();
     }
 
+    /// <summary>The processor time that the peer's thread has spent on frames. Read between calls: each turn fences the thread.</summary>
+    public double ThreadSeconds { get; private set; }
+
     public void DrawFrame() => DrawFrames(1);
 
     /// <summary>
@@ -70,8 +73,11 @@ internal sealed partial class RaylibPeer : IDisposable
         var frame = 0;
         for (_turn.SignalAndWait(); !_stopping; _turn.SignalAndWait())
         {
+            var start = ThreadTime.Seconds;
             for (var left = _frames; left > 0; left--)
                 Draw(texture, targets[frame++ % 2]);
+
+            ThreadSeconds += ThreadTime.Seconds - start;
 
             _turn.SignalAndWait();
         }

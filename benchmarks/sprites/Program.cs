@@ -25,12 +25,22 @@ for (var i = 0; i < transforms.Length; i++)
 using var peer = new RaylibPeer(picture.EncodePng());
 CheckSamePicture("first");
 
-// A round holds only a few frames of each side, so on a busy machine the figure swings: single rounds read from 0.5 to 1.5 at a
-// load of 30, so it takes the median of more rounds. The peer draws on a thread of its own, which each call wakes and waits
-// for, the longer the busier the machine: a call of either side is a run of frames, so that the peer pays for that once a run.
+// The figure is the wall time of a run of frames of each side, both ending each frame in a read-back, in alternating rounds. A
+// frame is the drawing thread's work (moving the scene, culling, batching, handing the batch to the driver, which sets up and
+// bins its triangles on that thread) and then the software rasteriser's worker threads, which both sides wait for. Profiled,
+// the app's drawing thread spent 1.3 to 1.4 times the processor time of the peer's on a frame (sprites-thread-vs-raylib), the
+// workers about the same on both, and the peer waits longer on its own read-back and hand-over. On an idle machine the
+// workers finish alongside, the drawing threads decide more of the frame and the figure rises; on a busy one the workers'
+// share grows and it falls. It read 0.94 to 0.95 idle and 0.90 to 0.92 busy while every batch gave the driver new storage for
+// its vertices; writing them into the buffers it holds took the figure 0.02 to 0.04 lower at the same load. A round holds only
+// a few frames of each side, so on a busy machine single rounds swing from 0.5 to 1.5: it takes the median of many. The peer
+// draws on a thread of its own, which each call wakes and waits for, the longer the busier the machine: a call of either side
+// is a run of frames, so that the peer pays for that once a run.
 const int Rounds = 121;
 const int FramesPerCall = 8;
-Figure.Ratio("sprites-vs-raylib", DrawFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(0.95));
+Figure.Ratio("sprites-vs-raylib", DrawFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(
+    0.95, because: "the drawing thread's share of a frame, where the app spends more than the peer, grows as the machine idles"));
+DrawingThreads.Ratio("sprites-thread-vs-raylib", DrawFrames, () => peer.DrawFrames(FramesPerCall), () => peer.ThreadSeconds, Rounds);
 CheckSamePicture("last");
 Figure.Print("sprites-frame", Figure.Seconds(DrawAndReadBack) * 1000, "ms", limit: Limit.None);
 Figure.Allocation("sprites-frame-alloc", DrawFrame, limit: Limit.AtMost(0));

@@ -28,6 +28,9 @@ internal sealed partial class RaylibPeer : IDisposable
     /// <summary>The frames drawn so far. Read between frames: each turn of the barrier fences the peer's thread.</summary>
     public int Frames => _swarm.Moves;
 
+    /// <summary>The processor time that the peer's thread has spent on frames. Read between calls, as <see cref="Frames"/> is.</summary>
+    public double ThreadSeconds { get; private set; }
+
     public void DrawFrame() => DrawFrames(1);
 
     /// <summary>
@@ -70,8 +73,11 @@ internal sealed partial class RaylibPeer : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         for (_turn.SignalAndWait(); !_stopping; _turn.SignalAndWait())
         {
+            var start = ThreadTime.Seconds;
             for (var frame = 0; frame < _frames; frame++)
                 Draw(texture);
+
+            ThreadSeconds += ThreadTime.Seconds - start;
 
             _turn.SignalAndWait();
         }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
 using Lumwick.Orvu.InformationSave;
 using Lumwick.Orvu.Timeline;
 using Lumwick.Platform;
@@ -9,76 +12,16 @@ const int Movers = 200;
 const int SnapshotTracks = 100;
 const double Seconds = 0.75;
 
+// The ratio of the directors' frame to the tweens' frame is taken in processes of its own, one after the other.
+const string OneProcess = "--one-process";
+const string OneProcessFigure = "timeline-vs-tweens-one-process";
+const int Processes = 3;
+const int WarmUpFrames = 100;
+
+var oneProcess = args is [OneProcess];
 using var host = new HeadlessHost();
-
-// Fifty directors of four transform tween tracks, each track cross-fading two clips, all looping.
-var blending = new SceneNode("Blending").Transform;
-for (var i = 0; i < Directors; i++)
-{
-    var director = Director($"Blend {i}", blending);
-    for (var track = 0; track < Tracks; track++)
-    {
-        var mover = new SceneNode($"Mover {track}", director.Transform);
-        var (near, far) = (End(director, $"near {track}", new(track, 1, 0)), End(director, $"far {track}", new(-track, 2, 1)));
-        director.Asset!.tracks.Add(new TransformTweenTrack
-        {
-            name = mover.Name,
-            clips =
-            [
-                Clip(0, Seconds, near, blendOut: Seconds / 2),
-                Clip(Seconds / 2, Seconds, far, blendIn: Seconds / 2),
-            ],
-        });
-        director.SetBinding(mover.Name, mover);
-    }
-
-    director.Play();
-}
-
-host.Step(3);
-Figure.Allocation("timeline-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
-blending.Node.DestroyNow();
-host.Step();
-
-// A hundred snapshot tracks, each cross-fading two clips between the records of its node's transform snapshot.
-var snapshotted = new SceneNode("Snapshotted").Transform;
-for (var i = 0; i < SnapshotTracks / Tracks; i++)
-{
-    var director = Director($"Snapshots {i}", snapshotted);
-    for (var track = 0; track < Tracks; track++)
-    {
-        var mover = new SceneNode($"Mover {track}", director.Transform);
-        var snapshot = mover.AddComponent<TransformInfo>();
-        foreach (var (name, position) in new[] { ("a", Vector3.Zero), ("b", new Vector3(track, 1, 0)), ("c", new Vector3(-track, 2, 1)) })
-        {
-            (mover.Transform.position, mover.Transform.eulerAngles) = (position, position * 30);
-            snapshot.Add();
-            snapshot.List[^1].desc = name;
-        }
-
-        director.Asset!.tracks.Add(new TransformInfoTrack
-        {
-            name = mover.Name,
-            clips =
-            [
-                Snapshot(0, Seconds, "a", "b", blendOut: Seconds / 2),
-                Snapshot(Seconds / 2, Seconds, "b", "c", blendIn: Seconds / 2),
-            ],
-        });
-        director.SetBinding(mover.Name, mover);
-    }
-
-    director.Play();
-}
-
-host.Step(3);
-var probe = snapshotted.GetChild(0).GetChild(0);
-var before = probe.position;
-Figure.Allocation("timeline-snapshots-alloc", () => host.Step(), limit: Limit.AtMost(0));
-if (probe.position == before)
-    throw new InvalidOperationException("The snapshot tracks do not move their nodes.");
-snapshotted.Node.DestroyNow();
-host.Step();
+if (!oneProcess)
+    AllocationFigures();
 
 // The same moves by one-clip timelines and by platform tweens, which must put the nodes in the same places.
 var timed = new SceneNode("Timed").Transform;
@@ -117,12 +60,56 @@ if (worst > 1e-3f)
 // Each side is timed alone: while the directors play the tweens do not exist, and while the tweens run the directors are
 // paused, which takes them out of the frame. The change of sides happens before each round, untimed. Both run on this thread
 // and wait for nothing, so they are timed by its processor time, which other programs' turns on a busy machine do not add to.
-// The rounds of one process keep together, within a few hundredths; what moves from one process to the next is the code
-// that the runtime's profile-guided recompilation makes of each side: the tweens' frame, warm, took 1.1 µs beside the
-// directors' 1.6 µs in one process and 2.4 µs in another that ran the tweens alone. Over runs the figure reads 1.40 to 1.47
-// at loads of 50 to 75, and 1.45 to 1.5004 with as many busy threads as cores beside it, which reaches this guard.
-Figure.Ratio("timeline-vs-tweens", () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens,
-    limit: Limit.AtMost(1.5), clock: Clock.ThisThread);
+// Both frames are nearly all one loop each, the directors' over their entries and the tweens' over theirs, and both move a
+// node through the same setter, whose virtual call only the runtime's profile-guided recompilation turns into a direct one:
+// without it both frames take four to six times as long. Each such recompilation comes from the profile of the process
+// that made it, so the rounds of one process keep together, within a few hundredths, while processes differ: the figure is
+// the median of the figures of several processes, each of which first runs both sides in turn until the runtime compiles
+// nothing more. The directors' frame reads more of each entry than the tweens' (the step it shares with the entries before
+// it, the clip's tween and its curve) and writes the clip's weight and time as well as the playhead; it took 1.65 µs beside
+// the tweens' 1.15 µs. Single processes read 1.43 to 1.48 and the figure 1.451 to 1.458 over ten runs at loads of 81 to 143,
+// five of them with fifteen busy loops beside it.
+if (oneProcess)
+{
+    Figure.WarmUntilCompiled(() =>
+    {
+        PlayTimelines();
+        host.Step(WarmUpFrames);
+        PlayTweens();
+        host.Step(WarmUpFrames);
+    });
+    Figure.Ratio(OneProcessFigure, () => host.Step(), () => host.Step(), setUpSubject: PlayTimelines, setUpPeer: PlayTweens,
+        limit: Limit.None, clock: Clock.ThisThread);
+    return;
+}
+
+var figures = new double[Processes];
+for (var i = 0; i < Processes; i++)
+    figures[i] = RatioOfOneProcess();
+Figure.Print("timeline-vs-tweens", Figure.Median(figures), "x", Limit.AtMost(1.5));
+
+// Runs this program for the ratio alone, prints its line and gives its figure.
+static double RatioOfOneProcess()
+{
+    var program = Environment.ProcessPath ?? throw new InvalidOperationException("This program's path is unknown.");
+    string[] arguments = Path.GetFileNameWithoutExtension(program) == "dotnet"
+        ? [Assembly.GetEntryAssembly()!.Location, OneProcess]
+        : [OneProcess];
+    var start = new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true };
+    using var process = Process.Start(start)!;
+    var errors = process.StandardError.ReadToEndAsync();
+    var output = process.StandardOutput.ReadToEnd();
+    process.WaitForExit();
+    var line = output.Split('\n').FirstOrDefault(line => line.StartsWith(OneProcessFigure + " ", StringComparison.Ordinal));
+    if (process.ExitCode != 0 || line is null)
+    {
+        throw new InvalidOperationException(
+            $"The process that times the ratio exited with {process.ExitCode} and no figure:\n{output}{errors.Result}");
+    }
+
+    Console.WriteLine(line);
+    return double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+}
 
 void PlayTimelines()
 {
@@ -178,3 +165,76 @@ static TimelineClip Snapshot(double start, double duration, string from, string 
     blendOut = blendOut,
     asset = new TransformInfoClip { StartKey = from, EndKey = to },
 };
+
+// The frames of the two kinds of director allocate nothing.
+void AllocationFigures()
+{
+    // Fifty directors of four transform tween tracks, each track cross-fading two clips, all looping.
+    var blending = new SceneNode("Blending").Transform;
+    for (var i = 0; i < Directors; i++)
+    {
+        var director = Director($"Blend {i}", blending);
+        for (var track = 0; track < Tracks; track++)
+        {
+            var mover = new SceneNode($"Mover {track}", director.Transform);
+            var (near, far) = (End(director, $"near {track}", new(track, 1, 0)), End(director, $"far {track}", new(-track, 2, 1)));
+            director.Asset!.tracks.Add(new TransformTweenTrack
+            {
+                name = mover.Name,
+                clips =
+                [
+                    Clip(0, Seconds, near, blendOut: Seconds / 2),
+                    Clip(Seconds / 2, Seconds, far, blendIn: Seconds / 2),
+                ],
+            });
+            director.SetBinding(mover.Name, mover);
+        }
+
+        director.Play();
+    }
+
+    host.Step(3);
+    Figure.Allocation("timeline-frame-alloc", () => host.Step(), limit: Limit.AtMost(0));
+    blending.Node.DestroyNow();
+    host.Step();
+
+    // A hundred snapshot tracks, each cross-fading two clips between the records of its node's transform snapshot.
+    var snapshotted = new SceneNode("Snapshotted").Transform;
+    for (var i = 0; i < SnapshotTracks / Tracks; i++)
+    {
+        var director = Director($"Snapshots {i}", snapshotted);
+        for (var track = 0; track < Tracks; track++)
+        {
+            var mover = new SceneNode($"Mover {track}", director.Transform);
+            var snapshot = mover.AddComponent<TransformInfo>();
+            foreach (var (name, position) in new[] { ("a", Vector3.Zero), ("b", new Vector3(track, 1, 0)), ("c", new Vector3(-track, 2, 1)) })
+            {
+                (mover.Transform.position, mover.Transform.eulerAngles) = (position, position * 30);
+                snapshot.Add();
+                snapshot.List[^1].desc = name;
+            }
+
+            director.Asset!.tracks.Add(new TransformInfoTrack
+            {
+                name = mover.Name,
+                clips =
+                [
+                    Snapshot(0, Seconds, "a", "b", blendOut: Seconds / 2),
+                    Snapshot(Seconds / 2, Seconds, "b", "c", blendIn: Seconds / 2),
+                ],
+            });
+            director.SetBinding(mover.Name, mover);
+        }
+
+        director.Play();
+    }
+
+    host.Step(3);
+    var probe = snapshotted.GetChild(0).GetChild(0);
+    var before = probe.position;
+    Figure.Allocation("timeline-snapshots-alloc", () => host.Step(), limit: Limit.AtMost(0));
+    if (probe.position == before)
+        throw new InvalidOperationException("The snapshot tracks do not move their nodes.");
+    snapshotted.Node.DestroyNow();
+    host.Step();
+}

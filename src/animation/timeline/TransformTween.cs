@@ -300,13 +300,15 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
             if (transform is not null)
                 MixOne(ref planned, ref clip, transform, ref progress, alike: false);
 
+            // The run's start is read once, and held while the next entries are compared with it.
+            var (first, second) = PlayingGraphs.SharedStartBlocks();
             while (true)
             {
                 if (--left == 0)
                     return walked;
 
                 entry = ref Unsafe.Add(ref entry, 1);
-                if (!PlayingGraphs.StartsAlike(ref entry))
+                if (!PlayingGraphs.StartsAlike(ref entry, first, second))
                     break;
 
                 planned = ref Unsafe.Add(ref planned, 1);

@@ -53,6 +53,57 @@ public sealed class RendererTests : Stage
     }
 
     [Fact]
+    public void A_batch_that_moves_shrinks_and_grows_between_frames_draws_only_its_sprites()
+    {
+        // Red squares 4 pixels wide: between frames they move, drop out and come back more than before, and a sprite of another
+        // picture splits the batch in the middle of a frame.
+        var sprites = new List<SpriteRenderer>();
+        void AddSmall(int x)
+        {
+            sprites.Add(AddSprite(Color.Red, x: x));
+            sprites[^1].Transform.localScale = Vector3.One / 4;
+        }
+
+        foreach (var x in (int[])[4, 12, 20])
+        {
+            AddSmall(x);
+        }
+
+        ShouldShowRedAt(Capture(), red: [4, 12, 20], clear: [28, 52]);
+
+        sprites[0].Transform.position = new Vector3(52, Middle, 0);
+        (sprites[1].Enabled, sprites[2].Enabled) = (false, false);
+        ShouldShowRedAt(Capture(), red: [52], clear: [4, 12, 20]);
+
+        (sprites[1].Enabled, sprites[2].Enabled) = (true, true);
+        foreach (var x in (int[])[28, 36, 44])
+        {
+            AddSmall(x);
+        }
+
+        (sprites[4].Sprite, sprites[4].Color) = (new Sprite(FourColors()) { PixelsPerUnit = 2 / 16f }, Color.White);
+        var picture = Capture();
+        ShouldShowRedAt(picture, red: [12, 20, 28, 44, 52], clear: [4]);
+        picture.ShouldShow(35, Middle - 1, Color.Red);
+        picture.ShouldShow(37, Middle - 1, Color.Green);
+        picture.ShouldShow(35, Middle, Color.Blue);
+        picture.ShouldShow(37, Middle, Color.White);
+    }
+
+    private static void ShouldShowRedAt(Texture2D picture, int[] red, int[] clear)
+    {
+        foreach (var x in red)
+        {
+            picture.ShouldShow(x, Middle, Color.Red);
+        }
+
+        foreach (var x in clear)
+        {
+            Assert.True(picture.GetPixel(x, Middle).r < 0.5f, $"The pixel at {x} is still red.");
+        }
+    }
+
+    [Fact]
     public void Back_faces_are_left_out_also_under_a_mirroring_scale()
     {
         var quad = AddQuad(Unlit(Color.Red));

@@ -212,6 +212,51 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         }
     }
 
+    /// <summary>What a pass does with the way its triangles face, and what it shades them with.</summary>
+    public static TheoryData<string, string> Facings => new()
+    {
+        { "#cull Off", "outColor = gl_FrontFacing ? texture(_MainTex, uv) * tint : vec4(0.2, 0.4, 1, 1);" },
+        { "#cull Front", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);" },
+        { "#cull Back", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);" },
+    };
+
+    /// <summary>
+    /// Lines under a pass exact in a picture that shades by the way a triangle faces, or culls its front or back faces, settled
+    /// and sharply turning, and a long line that grows winding over itself: drawn into the window, whose pictures lie upside
+    /// down, they show their twins' pixels at every frame, front faces where they are front faces.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void Lines_that_shade_or_cull_by_facing_give_their_triangles_pixels_through_pictures(string cull, string fragment)
+    {
+        const int Growing = 400;
+        var shader = LineShader($"#picturable growing\n{cull}", fragment);
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: seed, points: 12);
+        }
+
+        var twins = AddLongLine(new Material(shader) { MainTexture = OneColor(Color.White) });
+        var (pictured, stretched) = (0, 0);
+        for (var step = 0; step < Growing + Settle; step++)
+        {
+            if (step < Growing)
+            {
+                Grow(twins, 3);
+            }
+
+            if (step % 5 == 0 || step >= Growing)
+            {
+                ShouldMatch($"{cull}, step {step}");
+            }
+
+            pictured += _twins[0].Pictured.Run is not null ? 1 : 0;
+            stretched += twins.Pictured.Stretch?.Pictured is not null ? 1 : 0;
+        }
+
+        Assert.True(pictured > Settle && stretched > Growing / 4, $"Pictured in {pictured} steps, stretched in {stretched}.");
+    }
+
     /// <summary>
     /// A long line poured under a shader that multiplies two textures, each the same along u but not across it: growing, and
     /// then settled, it gives the pixels of its twin within one step.
@@ -335,6 +380,151 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
             Grow(twins, 4);
             ShouldMatch($"{change}, frame {after} after it");
         }
+    }
+
+    /// <summary>
+    /// A long line that grows, drawn through a picture of its middle whose vertices it no longer holds, changed then so that
+    /// the picture is given up: the middle is made again at once, and each frame gives its twin's pixels.
+    /// </summary>
+    [Theory]
+    [InlineData("a width key of its middle written")]
+    [InlineData("its material swapped for another")]
+    [InlineData("its camera's viewport made smaller")]
+    [InlineData("its camera drawn into a texture")]
+    [InlineData("it is baked while it grows")]
+    [InlineData("a second camera seeing it from elsewhere")]
+    [InlineData("it is destroyed")]
+    public void A_growing_line_whose_pictured_middle_was_let_go_shows_its_twins_pixels_when_the_picture_is_given_up(string change)
+    {
+        var material = new Material(AcrossShader()) { MainTexture = OneColor(Color.White) };
+        var twins = AddLongLine(material);
+        for (var step = 0; twins.Pictured.Stretch?.Pictured is not { } held || held.To - held.From < 8 * 32; step++)
+        {
+            Assert.True(step < 600, "The line's middle was never pictured.");
+            Grow(twins, 4);
+            Host.Step();
+        }
+
+        var full = twins.Plain.HeldBand.Vertices;
+        Assert.True(twins.Pictured.HeldBand.Vertices < full / 2, $"{twins.Pictured.HeldBand.Vertices} of {full} vertices held.");
+        Camera? second = null;
+        var growing = true;
+        switch (change)
+        {
+            case "a width key of its middle written":
+                foreach (var line in twins.Both)
+                {
+                    var keys = DropWidths(line.PositionCount).keys;
+                    keys[keys.Length / 2].value = 3;
+                    line.WidthCurve = new KeyframeCurve { keys = keys };
+                }
+
+                break;
+            case "its material swapped for another":
+                var swapped = new Material(AcrossShader()) { MainTexture = OneColor(Color.Cyan) };
+                foreach (var line in twins.Both)
+                {
+                    line.SharedMaterial = swapped;
+                }
+
+                break;
+            case "its camera's viewport made smaller":
+                Camera.Viewport = Within(new Rect(0, 0, 0.8f, 0.9f));
+                break;
+            case "its camera drawn into a texture":
+                Camera.TargetTexture = new RenderTexture(
+                    new RenderTextureDescriptor(WindowWidth, WindowHeight, TextureFormat.Rgba8, TextureFormat.Depth24Stencil8));
+                break;
+            case "it is baked while it grows":
+                var (pictured, plain) = (new Mesh(), new Mesh());
+                twins.Pictured.BakeMesh(pictured, Camera);
+                twins.Plain.BakeMesh(plain, Camera);
+                Assert.Equal(plain.GetVertices(), pictured.GetVertices());
+                Assert.Equal(plain.GetIndices().ToArray(), pictured.GetIndices().ToArray());
+                break;
+            case "a second camera seeing it from elsewhere":
+                second = AddCamera();
+                (second.Depth, second.Viewport, second.Clear) = (1, Within(SecondView), CameraClear.Depth);
+                second.Transform.position += new Vector3(3, 2, 0);
+                break;
+            case "it is destroyed":
+                foreach (var line in twins.Both)
+                {
+                    line.Node.DestroyNow();
+                }
+
+                _twins.Remove(twins);
+                growing = false;
+                break;
+        }
+
+        for (var after = 0; after < 40; after++)
+        {
+            if (growing)
+            {
+                Grow(twins, 4);
+            }
+
+            ShouldMatch($"{change}, frame {after} after it", second);
+        }
+
+        if (growing)
+        {
+            // Pictured again or not, what it holds is what it draws as triangles, and at most the whole band.
+            Assert.True(twins.Pictured.HeldBand.Vertices <= twins.Plain.HeldBand.Vertices);
+        }
+    }
+
+    /// <summary>
+    /// A long line poured without a pause: while its middle is pictured, the vertices it holds, in memory and on the device,
+    /// are about those it draws as triangles, however long it grows; once the picture is given up it holds its whole band
+    /// again, the one its bake writes.
+    /// </summary>
+    [Fact]
+    public void A_long_growing_line_holds_what_it_draws_as_triangles_while_its_middle_is_pictured()
+    {
+        var twins = AddLongLine(new Material(AcrossShader()) { MainTexture = OneColor(Color.White) });
+        var (largest, pictured) = (0L, 0);
+        for (var step = 0; step < 700; step++)
+        {
+            Grow(twins, 5);
+            Host.Step();
+            if (twins.Pictured.Stretch?.Pictured is null)
+            {
+                continue;
+            }
+
+            pictured++;
+            var band = twins.Pictured.DrawnBandAsHeld!;
+            var drawn = new HashSet<int>();
+            foreach (var subMesh in (ReadOnlySpan<int>)[1, 2, 3])
+            {
+                drawn.UnionWith(band.GetIndices(subMesh).ToArray());
+            }
+
+            // The vertices of the stretches at either end of the picture stay, with a corner that the picture draws.
+            var (held, bytes) = twins.Pictured.HeldBand;
+            Assert.True(band.VertexCount == held && held <= drawn.Count + 16,
+                $"step {step}: {held} vertices held, the device given {band.VertexCount}, {drawn.Count} drawn as triangles.");
+            largest = Math.Max(largest, bytes);
+        }
+
+        var whole = twins.Plain.HeldBand;
+        Assert.True(pictured > 500, $"The middle was pictured in {pictured} steps.");
+        Assert.True(largest < whole.Bytes / 8, $"{largest} bytes held at most, of {whole.Bytes} for the whole band.");
+
+        // Given up, as a point of the middle moves: the whole band is made again, and drawn as its twin's.
+        foreach (var line in twins.Both)
+        {
+            line.SetPosition(line.PositionCount / 2, line.GetPosition(line.PositionCount / 2) + new Vector3(1, 1, 0));
+        }
+
+        ShouldMatch("a point of the middle moved");
+        var baked = new Mesh();
+        twins.Pictured.BakeMesh(baked, Camera);
+        Assert.Null(twins.Pictured.Stretch?.Pictured);
+        Assert.Equal(baked.VertexCount, twins.Pictured.HeldBand.Vertices);
+        Assert.Equal(baked.VertexCount, twins.Pictured.DrawnBandAsHeld!.VertexCount);
     }
 
     /// <summary>

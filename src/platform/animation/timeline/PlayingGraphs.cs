@@ -78,6 +78,33 @@ internal struct StepStart
         return equal.ExtractMostSignificantBits() == uint.MaxValue;
     }
 
+    /// <summary>
+    /// The two blocks of a start that <see cref="Same"/> compares, for a loop that compares many starts with this one and so
+    /// reads it once; default in any other size, where <see cref="Matches"/> compares the bits one by one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static (Vector256<byte> First, Vector256<byte> Second) Blocks(ref StepStart start)
+    {
+        if (!FillsTwoBlocks)
+            return default;
+
+        ref var bytes = ref Unsafe.As<StepStart, byte>(ref start);
+        return (Vector256.LoadUnsafe(ref bytes), Vector256.LoadUnsafe(ref bytes, Second));
+    }
+
+    /// <summary>As <see cref="Same"/>, with the other start's <see cref="Blocks"/> read before.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool Matches(ref StepStart one, ref StepStart other, Vector256<byte> first, Vector256<byte> second)
+    {
+        if (!FillsTwoBlocks)
+            return Bytes(in one).SequenceEqual(Bytes(in other));
+
+        ref var a = ref Unsafe.As<StepStart, byte>(ref one);
+        var equal = Vector256.Equals(Vector256.LoadUnsafe(ref a), first)
+            & Vector256.Equals(Vector256.LoadUnsafe(ref a, Second), second);
+        return equal.ExtractMostSignificantBits() == uint.MaxValue;
+    }
+
     /// <summary>The bits of a start, padding included.</summary>
     internal static ReadOnlySpan<byte> Bytes(in StepStart start) => MemoryMarshal.AsBytes(new ReadOnlySpan<StepStart>(in start));
 }
@@ -378,8 +405,18 @@ internal static class PlayingGraphs
     /// the same layout: then it runs, is stepped singly by the same mixers and is settled, as that one was, and its step is
     /// that one's.
     /// </summary>
+    /// <remarks>
+    /// The start it compares with is that step's <see cref="SharedStartBlocks"/>, which a loop that compares many entries reads
+    /// once and holds.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static bool StartsAlike(ref Entry entry) => StepStart.Same(ref entry.Start, ref _at.Shared.Start);
+    internal static bool StartsAlike(ref Entry entry, Vector256<byte> first, Vector256<byte> second) =>
+        StepStart.Matches(ref entry.Start, ref _at.Shared.Start, first, second);
+
+    /// <summary>The blocks of the start of the quiet step last taken of one clip, for <see cref="StartsAlike"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static (Vector256<byte> First, Vector256<byte> Second) SharedStartBlocks() =>
+        StepStart.Blocks(ref _at.Shared.Start);
 
     /// <summary>
     /// As <see cref="StepQuietly(ref Entry, ref TimelineInput, float)"/> for an entry that <see cref="StartsAlike"/>: the

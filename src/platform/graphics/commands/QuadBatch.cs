@@ -39,10 +39,20 @@ internal sealed class QuadBatch(Gpu gpu)
         }
 
         var look = _look;
-        _mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, _count * Corners));
-        if (_mesh.GetIndices().Length != _count * QuadIndices.Length)
+        var (vertices, indices) = (_count * Corners, _count * QuadIndices.Length);
+
+        // Written in place, so that the device keeps its buffers and is sent only this batch's bytes; the first batch sets them.
+        if (!_mesh.WriteVertexData<ColoredVertex>(ColoredVertex.Layout, vertices, 0, _vertices.AsSpan(0, vertices)))
         {
-            _mesh.SetTriangles(Indices.AsSpan(0, _count * QuadIndices.Length));
+            _mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, vertices));
+        }
+
+        // The indices never change, only how many are drawn: a longer batch sends those it adds, a shorter one none.
+        var had = _mesh.GetIndices().Length;
+        var kept = Math.Min(had, indices);
+        if (had != indices && !_mesh.WriteTriangles(0, indices, kept, Indices.AsSpan(kept, indices - kept)))
+        {
+            _mesh.SetTriangles(Indices.AsSpan(0, indices));
         }
 
         (_count, _look) = (0, default);

@@ -41,6 +41,16 @@ internal sealed class Ribbon
     private bool _alongByDistance;
     private (int From, int To) _flatPoints;
     private Flat _flat;
+    private View _view;
+    private StrokeRenderer? _style;
+
+    // The middle of a band kept for drawing that a picture holds: its points, and the vertices and the places among the band's
+    // triangles that are not held for it, so that what stays in memory is what is drawn as triangles. Vertices and triangles
+    // after it are held moved down by its length, and the triangles name their vertices where they are held.
+    private (int From, int To) _gapPoints;
+    private Hole _vertexGap;
+    private Hole _bandGap;
+    private bool _stamps = true;
 
     /// <summary>How many points the last build made vertices for; the others it kept.</summary>
     public int PointsMade { get; private set; }
@@ -57,14 +67,25 @@ internal sealed class Ribbon
     /// <summary>How often the band kept for drawing was brought up to date.</summary>
     public int Builds { get; private set; }
 
+    /// <summary>Changes whenever the triangles of the band kept for drawing move, as it is made or its middle let go.</summary>
+    public int Layout { get; private set; }
+
+    /// <summary>Whether the middle of the band kept for drawing is let go, and must be made again to be drawn whole.</summary>
+    public bool HasGap => _vertexGap.Length > 0 || _bandGap.Length > 0;
+
+    /// <summary>How many vertices the band kept for drawing holds, and how many bytes its vertices and triangles take.</summary>
+    public (int Vertices, long Bytes) Held =>
+        (StoredVertices,
+            (long)_vertices.Length * ColoredVertex.Layout.Stride + sizeof(int) * ((long)_band.Length + _caps.Length));
+
     /// <summary>The points whose vertices the last build kept as they were, with the triangles between them.</summary>
     public (int From, int To) Kept { get; private set; }
 
     /// <summary>The band's triangles with their corners', in the order they are drawn, without the caps'.</summary>
-    public ReadOnlySpan<int> BandTriangles => _band.AsSpan(0, BandIndices);
+    public ReadOnlySpan<int> BandTriangles => _band.AsSpan(0, StoredBand);
 
     /// <summary>Where the triangles of the stretch that ends at a point start among <see cref="BandTriangles"/>.</summary>
-    public int TrianglesOf(int point) => point >= 1 ? SegmentAt(point) : 0;
+    public int TrianglesOf(int point) => _bandGap.Held(point >= 1 ? SegmentAt(point) : 0);
 
     /// <summary>
     /// Whether every vertex that a chunk's triangles join was made at least <paramref name="builds"/> builds ago, and the
@@ -78,10 +99,10 @@ internal sealed class Ribbon
     public Bounds BoundsOf(int from, int to)
     {
         var (first, end) = (PairAt(Math.Max(from - 1, 0)), PairAt(to));
-        var (low, high) = (_vertices[first].Position, _vertices[first].Position);
+        var (low, high) = (Vertex(first).Position, Vertex(first).Position);
         for (var i = first + 1; i < end; i++)
         {
-            (low, high) = (Vector3.Min(low, _vertices[i].Position), Vector3.Max(high, _vertices[i].Position));
+            (low, high) = (Vector3.Min(low, Vertex(i).Position), Vector3.Max(high, Vertex(i).Position));
         }
 
         return Bounds.FromMinMax(low, high);
@@ -206,6 +227,7 @@ internal sealed class Ribbon
     {
         _baked.Follow(points, 0);
         _kept = false;
+        CloseGap();
         Make(_baked, view, style, (0, 0), alongByDistance: false, interleaved: false);
         var vertexCount = VertexCount;
         if (transform)
@@ -249,22 +271,100 @@ internal sealed class Ribbon
                 Math.Min(Math.Min(flatPoints.Item2, _flatPoints.To), Math.Min(path.ChangedFrom, _count) - 1));
         }
 
+        // A middle that was let go stays so only where every point of it, and every triangle that joins them, is kept.
+        if (HasGap && !(keep.From <= Math.Max(_gapPoints.From, 1) - 1 && _gapPoints.To <= keep.To))
+        {
+            keep = (0, 0);
+        }
+
         var partly = keep.To > keep.From;
-        var was = (Vertices: VertexCount, Band: BandIndices, Caps: CapIndices);
+        if (!partly)
+        {
+            CloseGap();
+        }
+
+        var was = (Vertices: StoredVertices, Band: StoredBand, Caps: CapIndices);
         _path = path;
         Builds++;
+        Layout++;
         _kept = true;
+        (_view, _style) = (view, style);
         Make(path, view, style, partly ? keep : (0, 0), alongByDistance, interleaved: true);
         (_alongByDistance, _flatPoints, _flat, Kept) = (alongByDistance, flatPoints, flat, partly ? keep : (0, 0));
         path.Taken();
 
         if (mesh.SubMeshCount < 2 || !partly || !WriteChanged(mesh, keep, was))
         {
-            mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, VertexCount));
-            mesh.SetTriangles(_band.AsSpan(0, BandIndices), 0);
-            mesh.SetTriangles(_caps.AsSpan(0, CapIndices), 1);
+            SetWhole(mesh);
         }
     }
+
+    /// <summary>
+    /// Lets go of the vertices and the triangles of the points from one up to another of the band kept for drawing, which a
+    /// picture now holds, and writes the mesh anew with what is left; the vertices of the points at either end stay, as the
+    /// triangles before and after join them. Until <see cref="Restore"/> or a build that makes one of them again, the band
+    /// can be drawn only around that middle. A middle already let go can only grow at its end.
+    /// </summary>
+    public void LetGo(int from, int to, Mesh mesh)
+    {
+        if (!_kept || to - 1 <= from || to > _count - 1 || (HasGap && _gapPoints.From != from) || _gapPoints.To >= to)
+        {
+            return;
+        }
+
+        var vertices = new Hole(PairAt(from), PairAt(to - 1) - PairAt(from));
+        var band = new Hole(from >= 1 ? SegmentAt(from) : 0, SegmentAt(to) - (from >= 1 ? SegmentAt(from) : 0));
+        var (vertexStart, vertexCut) = (vertices.Start, vertices.Length - _vertexGap.Length);
+        var (bandStart, bandCut) = (band.Start, band.Length - _bandGap.Length);
+        var (storedVertices, storedBand) = (StoredVertices, StoredBand);
+
+        _vertices.AsSpan(vertexStart + vertexCut, storedVertices - vertexStart - vertexCut)
+            .CopyTo(_vertices.AsSpan(vertexStart));
+        var after = _band.AsSpan(bandStart, storedBand - bandStart - bandCut);
+        _band.AsSpan(bandStart + bandCut, after.Length).CopyTo(after);
+        foreach (ref var index in after)
+        {
+            index -= vertexCut;
+        }
+
+        (_gapPoints, _vertexGap, _bandGap) = ((from, to), vertices, band);
+        Shrink(ref _vertices, StoredVertices);
+        Shrink(ref _band, StoredBand);
+        Layout++;
+        SetWhole(mesh);
+    }
+
+    /// <summary>Makes the middle that was let go again, as it was, so that the band can be drawn whole.</summary>
+    public void Restore(Mesh mesh)
+    {
+        if (!HasGap || _style is null)
+        {
+            return;
+        }
+
+        CloseGap();
+        var made = PointsMade;
+        _stamps = false;
+        Make(_path, _view, _style, (0, 0), _alongByDistance, interleaved: true);
+        (_stamps, PointsMade) = (true, made);
+        Layout++;
+        SetWhole(mesh);
+    }
+
+    private void SetWhole(Mesh mesh)
+    {
+        mesh.SetVertexData<ColoredVertex>(ColoredVertex.Layout, _vertices.AsSpan(0, StoredVertices));
+        mesh.SetTriangles(_band.AsSpan(0, StoredBand), 0);
+        mesh.SetTriangles(_caps.AsSpan(0, CapIndices), 1);
+    }
+
+    private void CloseGap() => (_gapPoints, _vertexGap, _bandGap) = ((0, 0), default, default);
+
+    private ref ColoredVertex Vertex(int vertex) => ref _vertices[_vertexGap.Held(vertex)];
+
+    private int StoredVertices => VertexCount - _vertexGap.Length;
+
+    private int StoredBand => BandIndices - _bandGap.Length;
 
     private int VertexCount => _count >= 2 ? 2 * _count + (_count - 2) * _cornerBlock + 2 * _capBlock : 0;
 
@@ -304,13 +404,12 @@ internal sealed class Ribbon
         }
 
         Grow(ref _directions, _count);
-        Grow(ref _vertices, VertexCount);
-        Grow(ref _band, BandIndices);
+        Grow(ref _vertices, StoredVertices);
+        Grow(ref _band, StoredBand);
         Grow(ref _caps, CapIndices);
         if (interleaved)
         {
-            // Grown with the vertices, which hold at least two for each point, so that it grows only when they do.
-            Grow(ref _chunkMadeIn, _vertices.Length / ChunkPoints + 2);
+            Grow(ref _chunkMadeIn, _count / ChunkPoints + 2);
         }
 
         // The direction at a point falls back on the one before it, so each run is made in order from its start.
@@ -339,15 +438,15 @@ internal sealed class Ribbon
             var side = Side(direction, view.DirectionTo(point), style.WidthAt(share) / 2);
             var color = (Color32)style.ColorAt(share);
             var pair = PairAt(i);
-            _vertices[pair] = new ColoredVertex(point + side, color, new Vector2(along, 1));
-            _vertices[pair + 1] = new ColoredVertex(point - side, color, new Vector2(along, 0));
+            Vertex(pair) = new ColoredVertex(point + side, color, new Vector2(along, 1));
+            Vertex(pair + 1) = new ColoredVertex(point - side, color, new Vector2(along, 0));
             if (_cornerBlock > 0 && i > 0 && i < _count - 1)
             {
                 AddCorner(path, view, style, i, share, along);
             }
 
             // The chunk of the stretch that ends at the point, and that of the stretch that starts there.
-            if (_interleaved)
+            if (_interleaved && _stamps)
             {
                 _chunkMadeIn[i / ChunkPoints] = _chunkMadeIn[(i + 1) / ChunkPoints] = Builds;
             }
@@ -357,7 +456,7 @@ internal sealed class Ribbon
         for (var i = Math.Max(from, 1); i <= Math.Min(to, _count - 1); i++)
         {
             var (left, next) = (PairAt(i - 1), PairAt(i));
-            var at = SegmentAt(i);
+            var at = _bandGap.Held(SegmentAt(i));
             AddTriangle(_band, at, left, next, next + 1, view);
             AddTriangle(_band, at + 3, left, next + 1, left + 1, view);
         }
@@ -383,7 +482,7 @@ internal sealed class Ribbon
 
         // A path that turns straight back opens no gap on either side: its corner goes round the way it came, as a cap does.
         Vector3? back = Vector3.Dot(from, to) < -TurnedBack * halfWidth * halfWidth ? incoming : null;
-        AddFan(CornerAt(i), _band, SegmentAt(i) + 6, point, from, to, style.ColorAt(share), along, view, back);
+        AddFan(CornerAt(i), _band, _bandGap.Held(SegmentAt(i)) + 6, point, from, to, style.ColorAt(share), along, view, back);
     }
 
     private void AddCaps(Path path, in View view, StrokeRenderer style)
@@ -409,11 +508,11 @@ internal sealed class Ribbon
             // Half a circle from one edge around the tip to the other, in two quarter turns.
             var center = CapAt(end == 0 ? 0 : 1);
             var at = (end == 0 ? 0 : 1) * 3 * steps;
-            _vertices[center] = new ColoredVertex(point, color, new Vector2(along, 0.5f));
+            Vertex(center) = new ColoredVertex(point, color, new Vector2(along, 0.5f));
             for (var step = 0; step <= steps; step++)
             {
                 var (sin, cos) = MathF.SinCos(MathF.PI * step / steps);
-                _vertices[center + 1 + step] = new ColoredVertex(
+                Vertex(center + 1 + step) = new ColoredVertex(
                     point + side * cos + outward * (halfWidth * sin), color, new Vector2(along, (cos + 1) / 2));
                 if (step > 0)
                 {
@@ -433,7 +532,7 @@ internal sealed class Ribbon
     {
         var steps = _cornerBlock - 3 + 1;
         Color32 packed = color;
-        _vertices[first] = new ColoredVertex(center, packed, new Vector2(along, 0.5f));
+        Vertex(first) = new ColoredVertex(center, packed, new Vector2(along, 0.5f));
         var radius = from.Magnitude;
 
         // On a straight run the arc has no angle, so every point of it is the first: the same numbers, worked out once.
@@ -443,7 +542,7 @@ internal sealed class Ribbon
         {
             var offset = around is { } ahead ? HalfCircle(from, ahead, step / (float)steps, radius)
                 : straight || step == 0 ? arc : Arc(from, to, step / (float)steps, radius);
-            _vertices[first + 1 + step] = new ColoredVertex(center + offset, packed, new Vector2(along, 1));
+            Vertex(first + 1 + step) = new ColoredVertex(center + offset, packed, new Vector2(along, 1));
             if (step > 0)
             {
                 AddTriangle(indices, at + 3 * (step - 1), first, first + step, first + step + 1, view);
@@ -460,9 +559,13 @@ internal sealed class Ribbon
     private static Vector3 Arc(Vector3 from, Vector3 to, float share, float radius) =>
         Vector3.Slerp(from, to, share) is var offset && offset.Magnitude > 1e-6f ? offset.Normalized * radius : offset;
 
-    /// <summary>Writes a triangle wound so that its front is towards the camera, as front faces run clockwise.</summary>
+    /// <summary>
+    /// Writes a triangle wound so that its front is towards the camera, as front faces run clockwise, naming its vertices where
+    /// they are held.
+    /// </summary>
     private void AddTriangle(int[] indices, int at, int a, int b, int c, in View view)
     {
+        (a, b, c) = (_vertexGap.Held(a), _vertexGap.Held(b), _vertexGap.Held(c));
         var corner = _vertices[a].Position;
         var front = Vector3.Cross(_vertices[b].Position - corner, _vertices[c].Position - corner);
         if (Vector3.Dot(front, view.DirectionTo(corner)) > 0)
@@ -480,19 +583,20 @@ internal sealed class Ribbon
     private bool WriteChanged(Mesh mesh, (int From, int To) keep, (int Vertices, int Band, int Caps) was)
     {
         // The end first, so that what the mesh grows by is written before the front.
-        var tail = PairAt(keep.To);
-        var front = PairAt(keep.From);
+        var tail = _vertexGap.Held(PairAt(keep.To));
+        var front = _vertexGap.Held(PairAt(keep.From));
+        var stored = StoredVertices;
         if (tail > was.Vertices || !mesh.WriteVertexData<ColoredVertex>(
-                ColoredVertex.Layout, VertexCount, tail, _vertices.AsSpan(tail, VertexCount - tail)))
+                ColoredVertex.Layout, stored, tail, _vertices.AsSpan(tail, stored - tail)))
         {
             return false;
         }
 
-        mesh.WriteVertexData<ColoredVertex>(ColoredVertex.Layout, VertexCount, 0, _vertices.AsSpan(0, front));
+        mesh.WriteVertexData<ColoredVertex>(ColoredVertex.Layout, stored, 0, _vertices.AsSpan(0, front));
         // The front ends with the stretch into the first point kept, whose corner is kept with it.
-        var bandTail = SegmentAt(Math.Max(keep.To, 1));
-        var bandFront = keep.From >= 1 ? SegmentAt(keep.From) + 6 : 0;
-        return WriteTriangles(mesh, 0, _band, BandIndices, bandTail, bandFront, was.Band)
+        var bandTail = _bandGap.Held(SegmentAt(Math.Max(keep.To, 1)));
+        var bandFront = _bandGap.Held(keep.From >= 1 ? SegmentAt(keep.From) + 6 : 0);
+        return WriteTriangles(mesh, 0, _band, StoredBand, bandTail, bandFront, was.Band)
             && WriteTriangles(mesh, 1, _caps, CapIndices, 0, 0, was.Caps);
     }
 
@@ -516,6 +620,25 @@ internal sealed class Ribbon
 
     private static Vector3 Direction(Vector3 from, Vector3 to, Vector3 fallback) =>
         to - from is { Magnitude: > 1e-6f } step ? step.Normalized : fallback;
+
+    // Past four times what is held, a buffer goes down to twice it, so that a band that let go of its middle holds about what
+    // it draws.
+    private static void Shrink<T>(ref T[] buffer, int length)
+    {
+        var least = Math.Max(length, 1024);
+        if (buffer.Length > 4 * least)
+        {
+            var held = new T[2 * least];
+            buffer.AsSpan(0, length).CopyTo(held);
+            buffer = held;
+        }
+    }
+
+    /// <summary>A run of places that are not held; those after it are held moved down by its length.</summary>
+    private readonly record struct Hole(int Start, int Length)
+    {
+        public int Held(int place) => place < Start ? place : place >= Start + Length ? place - Length : Start;
+    }
 
     private static void Grow<T>(ref T[] buffer, int length)
     {

@@ -72,11 +72,19 @@ internal sealed class SubMesh
         }
     }
 
+    private const int LeastKept = 1024;
+
     public void Set(ReadOnlySpan<int> indices, MeshTopology topology, int baseVertex = 0)
     {
         Rewritten = false;
         _written?.Clear();
         Indices.Clear();
+        // A list set much shorter than it was gives its memory back, as a long line's does once a picture holds its middle.
+        if (Indices.Capacity > 4 * Math.Max(indices.Length, LeastKept))
+        {
+            Indices.Capacity = 2 * Math.Max(indices.Length, LeastKept);
+        }
+
         Indices.AddRange(indices);
         (Topology, BaseVertex, IndexStart, Changed, _reported, _highestIndex) = (topology, baseVertex, -1, true, false, 0);
         for (var i = 0; i < Indices.Count; i++)

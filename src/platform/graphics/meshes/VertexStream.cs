@@ -56,10 +56,19 @@ internal sealed class VertexStream(VertexLayout layout)
         }
     }
 
+    private const int LeastKept = 64 * 1024;
+
     public void ForgetWritten() => _written?.Clear();
 
     private void Reserve(int length, bool keep)
     {
+        // Set much shorter than it was, the stream gives its memory back, as a long line's does once a picture holds its middle.
+        if (!keep && _bytes.Length > 4 * Math.Max(length, LeastKept))
+        {
+            _bytes = new byte[2 * Math.Max(length, LeastKept)];
+            return;
+        }
+
         if (_bytes.Length < length)
         {
             var grown = new byte[Math.Max(length, _bytes.Length * 2)];

@@ -63,6 +63,7 @@ internal sealed class SettledStretch
     private readonly DrawStamp _look = new();
     private readonly DrawStamp _scratch = new();
     private ScreenPicture? _picture;
+    private Mesh? _band;
 
     // The points whose stretches and corners the picture holds, the box around their vertices, and the ribbon's build that
     // the picture was last found to hold for.
@@ -73,7 +74,7 @@ internal sealed class SettledStretch
 
     private int _lookHeldSince;
     private int _laidAt = -1;
-    private (int Builds, int From, int To) _parts = (-1, -1, -1);
+    private (int Layout, int From, int To) _parts = (-1, -1, -1);
 
     /// <summary>How often a picture was begun, as the band or its look changed in its middle.</summary>
     public int PicturesBegun { get; private set; }
@@ -135,6 +136,15 @@ internal sealed class SettledStretch
         _picture = null;
         _parts = (-1, -1, -1);
         Held.Remove(this);
+
+        // The stroke makes its middle again when it next draws the band whole.
+        if (_band is { } band && band.IsAlive())
+        {
+            band.SetTriangles([], FrontSubMesh);
+            band.SetTriangles([], BackSubMesh);
+        }
+
+        _band = null;
     }
 
     /// <summary>
@@ -184,6 +194,7 @@ internal sealed class SettledStretch
 
         _picture = new ScreenPicture(gpu.ViewportPixels, ScreenPicture.WindowRowsOf(gpu), "settled stretch");
         Held.Add(this);
+        _band = band;
         _key.CopyFrom(_scratch);
         (_from, _to, _box) = (from, from, box);
         PicturesBegun++;
@@ -221,19 +232,22 @@ internal sealed class SettledStretch
     {
         band.SetTriangles(ribbon.BandTriangles[ribbon.TrianglesOf(_to)..ribbon.TrianglesOf(to)], TakenSubMesh);
         _picture!.Draw(gpu, band, Taken, look, clear);
+        band.SetTriangles([], TakenSubMesh);
         _to = to;
     }
 
     /// <summary>Draws the triangles before the picture, lays the picture, and draws those after it and the caps.</summary>
     private void Lay(in DrawCall call, Ribbon ribbon, Mesh band)
     {
+        // What the picture holds need not be held as vertices, nor sent to the device, while it stands.
+        ribbon.LetGo(_from, _to, band);
         var triangles = ribbon.BandTriangles;
         var (front, back) = (ribbon.TrianglesOf(_from), ribbon.TrianglesOf(_to));
-        if (_parts != (ribbon.Builds, _from, _to))
+        if (_parts != (ribbon.Layout, _from, _to))
         {
             band.SetTriangles(triangles[..front], FrontSubMesh);
             band.SetTriangles(triangles[back..], BackSubMesh);
-            _parts = (ribbon.Builds, _from, _to);
+            _parts = (ribbon.Layout, _from, _to);
         }
 
         var gpu = call.Gpu;

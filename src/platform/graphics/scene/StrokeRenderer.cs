@@ -89,8 +89,26 @@ public abstract class StrokeRenderer : Renderer
     /// <summary>
     /// The band as last drawn: in its first two sub-meshes the band's triangles with its corners', and then the caps', in the
     /// order they are drawn. Those after them hold parts of the first, for drawing it through a picture of its settled middle.
+    /// A middle that such a picture held, and that was let go while it stood, is made again here.
     /// </summary>
-    internal Mesh? DrawnBand => _drawn;
+    internal Mesh? DrawnBand
+    {
+        get
+        {
+            if (_drawn is not null)
+            {
+                _ribbon.Restore(_drawn);
+            }
+
+            return _drawn;
+        }
+    }
+
+    /// <summary>The band kept for drawing as it stands, with its middle let go while a picture of it holds it.</summary>
+    internal Mesh? DrawnBandAsHeld => _drawn;
+
+    /// <summary>How many vertices the band kept for drawing holds, and the bytes of its vertices and triangles.</summary>
+    internal (int Vertices, long Bytes) HeldBand => _ribbon.Held;
 
     /// <summary>The sub-meshes of <see cref="DrawnBand"/> that hold the whole band, in the order they are drawn.</summary>
     internal static ReadOnlySpan<int> BandSubMeshes => BandParts;
@@ -215,9 +233,10 @@ public abstract class StrokeRenderer : Renderer
     /// <summary>Draws the band kept for drawing as its triangles.</summary>
     internal void DrawWhole(in DrawCall call)
     {
+        var band = DrawnBand!;
         foreach (var subMesh in BandSubMeshes)
         {
-            call.DrawMesh(_drawn!, Matrix4x4.Identity, subMesh);
+            call.DrawMesh(band, Matrix4x4.Identity, subMesh);
         }
     }
 
