@@ -62,12 +62,13 @@ if (worst > 1e-3f)
 // and wait for nothing, so they are timed by its processor time, which other programs' turns on a busy machine do not add to.
 // Both frames are nearly all one loop each, the directors' over their entries and the tweens' over theirs, and both move a
 // node through the same setter, whose virtual call only the runtime's profile-guided recompilation turns into a direct one:
-// without it both frames take four to five times as long. Each such recompilation comes from the profile of the process
+// without it both frames take four to six times as long. Each such recompilation comes from the profile of the process
 // that made it, so the rounds of one process keep together, within a few hundredths, while processes differ: the figure is
 // the median of the figures of several processes, each of which first runs both sides in turn until the runtime compiles
 // nothing more. The directors' frame reads more of each entry than the tweens' (the step it shares with the entries before
 // it, the clip's tween and its curve) and writes the clip's weight and time as well as the playhead; it took 1.65 µs beside
-// the tweens' 1.15 µs, and the processes read 1.44 to 1.46 at loads of 90 to 110.
+// the tweens' 1.15 µs. Single processes read 1.43 to 1.48 and the figure 1.451 to 1.458 over ten runs at loads of 81 to 143,
+// five of them with fifteen busy loops beside it.
 if (oneProcess)
 {
     Figure.WarmUntilCompiled(() =>

@@ -212,6 +212,51 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         }
     }
 
+    /// <summary>What a pass does with the way its triangles face, and what it shades them with.</summary>
+    public static TheoryData<string, string> Facings => new()
+    {
+        { "#cull Off", "outColor = gl_FrontFacing ? texture(_MainTex, uv) * tint : vec4(0.2, 0.4, 1, 1);" },
+        { "#cull Front", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);" },
+        { "#cull Back", "outColor = texture(_MainTex, uv) * tint * vec4(1, uv.y, 1.0 - uv.y, 1);" },
+    };
+
+    /// <summary>
+    /// Lines under a pass exact in a picture that shades by the way a triangle faces, or culls its front or back faces, settled
+    /// and sharply turning, and a long line that grows winding over itself: drawn into the window, whose pictures lie upside
+    /// down, they show their twins' pixels at every frame, front faces where they are front faces.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void Lines_that_shade_or_cull_by_facing_give_their_triangles_pixels_through_pictures(string cull, string fragment)
+    {
+        const int Growing = 400;
+        var shader = LineShader($"#picturable growing\n{cull}", fragment);
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: seed, points: 12);
+        }
+
+        var twins = AddLongLine(new Material(shader) { MainTexture = OneColor(Color.White) });
+        var (pictured, stretched) = (0, 0);
+        for (var step = 0; step < Growing + Settle; step++)
+        {
+            if (step < Growing)
+            {
+                Grow(twins, 3);
+            }
+
+            if (step % 5 == 0 || step >= Growing)
+            {
+                ShouldMatch($"{cull}, step {step}");
+            }
+
+            pictured += _twins[0].Pictured.Run is not null ? 1 : 0;
+            stretched += twins.Pictured.Stretch?.Pictured is not null ? 1 : 0;
+        }
+
+        Assert.True(pictured > Settle && stretched > Growing / 4, $"Pictured in {pictured} steps, stretched in {stretched}.");
+    }
+
     /// <summary>
     /// A long line poured under a shader that multiplies two textures, each the same along u but not across it: growing, and
     /// then settled, it gives the pixels of its twin within one step.

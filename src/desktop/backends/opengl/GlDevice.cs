@@ -425,6 +425,7 @@ internal sealed class GlDevice : IGraphicsDevice
 
         Switch(EnableCap.CullFace, cull != CullMode.Off);
         _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
+        _gl.FrontFace(state.UpsideDown ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
     }
 
     private static bool Contains(RectInt outer, RectInt inner) =>

@@ -32,6 +32,12 @@ internal sealed class Gpu(IGraphicsDevice device)
 
     public bool InvertCulling { get; set; }
 
+    /// <summary>
+    /// Whether draws land upside down in the bound target, their rows in the other order, so that faces are told by the
+    /// other winding and read as they would where they land the right way up.
+    /// </summary>
+    internal bool DrawsUpsideDown { get; set; }
+
     public RenderStateOverride StateOverride { get; set; }
 
     /// <summary>
@@ -268,6 +274,11 @@ internal sealed class Gpu(IGraphicsDevice device)
         if (state.Cull != CullMode.Off && InvertCulling != matrix.Determinant < 0)
         {
             state = state with { Cull = state.Cull == CullMode.Back ? CullMode.Front : CullMode.Back };
+        }
+
+        if (DrawsUpsideDown)
+        {
+            state = state with { UpsideDown = true };
         }
 
         if (Stamp is { } stamp)
@@ -523,7 +534,7 @@ internal sealed class Gpu(IGraphicsDevice device)
         }
 
         _openStamps.Clear();
-        (CameraTarget, InvertCulling) = (null, false);
+        (CameraTarget, InvertCulling, DrawsUpsideDown) = (null, false, false);
         ShowReducedScreen();
         Bind(RenderTargetId.CameraTarget);
         _values.Set(Matrix4x4.Identity, null, null, null);

@@ -4,7 +4,9 @@ namespace Lumwick.Platform;
 /// A colour and a depth texture into which triangles are drawn as they would land in the viewport of the bound target, to be
 /// laid down there later in their place. Where draws land in the window itself, whose rows the software driver lays out from
 /// the top down, the picture is drawn upside down into a texture as tall as the window: its triangles then fall on the same
-/// pixels at the same places, and their values are worked out as they are in the window, to the last bit.
+/// pixels at the same places, and their values are worked out as they are in the window, to the last bit. Its triangles wind
+/// the other way round there, so the device is told that their front faces do too: culling and the facing that a pass reads
+/// stay as in the window.
 /// </summary>
 internal sealed class ScreenPicture
 {
@@ -79,11 +81,11 @@ internal sealed class ScreenPicture
     /// </summary>
     public void Draw(Gpu gpu, Mesh mesh, ReadOnlySpan<int> subMeshes, in Look look, bool clear)
     {
-        var (camera, culling) = (gpu.CameraProperties, gpu.InvertCulling);
+        var camera = gpu.CameraProperties;
         if (UpsideDown)
         {
             gpu.SetCameraProperties(Mirrored(camera));
-            gpu.InvertCulling = !culling;
+            gpu.DrawsUpsideDown = true;
         }
 
         try
@@ -107,7 +109,7 @@ internal sealed class ScreenPicture
             if (UpsideDown)
             {
                 gpu.SetCameraProperties(camera);
-                gpu.InvertCulling = culling;
+                gpu.DrawsUpsideDown = false;
             }
         }
     }

@@ -95,7 +95,14 @@ public readonly record struct StencilState(
 
 /// <summary>Everything about a draw that is fixed outside its program.</summary>
 public readonly record struct RenderState(
-    BlendState Blend, DepthState Depth, StencilState Stencil, CullMode Cull, ColorChannels ColorMask);
+    BlendState Blend, DepthState Depth, StencilState Stencil, CullMode Cull, ColorChannels ColorMask)
+{
+    /// <summary>
+    /// Whether the draw lands upside down in its target, so that its front faces wind there the other way round: culling and
+    /// the facing that its program reads then tell them apart by that winding.
+    /// </summary>
+    public bool UpsideDown { get; init; }
+}
 
 /// <summary>The parts of the render state that a renderer list forces on all of its passes.</summary>
 public readonly record struct RenderStateOverride(
