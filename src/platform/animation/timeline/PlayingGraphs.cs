@@ -153,6 +153,9 @@ internal static class PlayingGraphs
         return ref listed.Timing;
     }
 
+    /// <summary>Whether a listed graph plays; a read that leaves the entry in its group.</summary>
+    public static bool IsPlayingAt(int entry) => _entries[entry].Timing.IsPlaying;
+
     /// <summary>Adds the graph to those that advance each frame, at the end, or takes it out.</summary>
     public static void SetRunning(TimelineGraph graph, bool running)
     {
