@@ -28,12 +28,12 @@ using (var peer = new RaylibPeer(brush.EncodePng()))
     // moves with the machine's load, and cannot be taken so that it does not while it times what a painter waits for: a frame
     // is the drawing thread's work (the board's stroke, stamps and command list; the peer's calls to its own batch) and then
     // the software rasteriser's worker threads, which draw the same stamps for both sides. The board's drawing thread spends
-    // about 1.4 times the processor time of the peer's (board-thread-vs-raylib, which holds with the load), the workers about
-    // the same on both. Idle, the workers finish alongside and the figure nears that of the drawing threads (1.28 and 1.32);
-    // busy, the workers' share of both frames grows and the figure falls towards 1 (1.11 to 1.20 with a build beside it, 1.07
-    // at a load of 95). A frame waits on the workers, so on a busy machine the figure swings: it takes the median of more
-    // rounds. The peer paints on a thread of its own, which each call wakes and waits for, the longer the busier the machine:
-    // a call of either side is a run of frames, so that the peer pays for that once a run.
+    // 1.1 to 1.5 times the processor time of the peer's (board-thread-vs-raylib), the workers about the same on both. Idle,
+    // the workers finish alongside and the drawing threads decide more of the frame (1.28 and 1.32); busy, the workers' share
+    // of both frames grows and the figure falls towards 1 (1.11 to 1.20 with a build beside it, 1.01 to 1.30 at loads of 73
+    // to 165). A frame waits on the workers, so on a busy machine the figure swings: it takes the median of more rounds. The
+    // peer paints on a thread of its own, which each call wakes and waits for, the longer the busier the machine: a call of
+    // either side is a run of frames, so that the peer pays for that once a run.
     const int Rounds = 61;
     Figure.Ratio("board-vs-raylib", PaintFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(
         1.5, because: "the drawing thread's share of a frame, where the board spends more than the peer, grows as the machine idles"));

@@ -28,14 +28,15 @@ CheckSamePicture("first");
 // The figure is the wall time of a run of frames of each side, both ending each frame in a read-back, in alternating rounds. A
 // frame is the drawing thread's work (moving the scene, culling, batching, handing the batch to the driver, which sets up and
 // bins its triangles on that thread) and then the software rasteriser's worker threads, which both sides wait for. Profiled,
-// the app's drawing thread spent 1.3 to 1.4 times the processor time of the peer's on a frame (sprites-thread-vs-raylib), the
-// workers about the same on both, and the peer waits longer on its own read-back and hand-over. On an idle machine the
-// workers finish alongside, the drawing threads decide more of the frame and the figure rises; on a busy one the workers'
-// share grows and it falls. It read 0.94 to 0.95 idle and 0.90 to 0.92 busy while every batch gave the driver new storage for
-// its vertices; writing them into the buffers it holds took the figure 0.02 to 0.04 lower at the same load. A round holds only
-// a few frames of each side, so on a busy machine single rounds swing from 0.5 to 1.5: it takes the median of many. The peer
-// draws on a thread of its own, which each call wakes and waits for, the longer the busier the machine: a call of either side
-// is a run of frames, so that the peer pays for that once a run.
+// the workers spent about the same on both sides; the app's drawing thread spent 1.2 to 1.3 times the processor time of the
+// peer's on a frame (sprites-thread-vs-raylib), most of it in the scene's culling and the driver's set-up, and the peer waits
+// longer on its own read-back and hand-over. On an idle machine the workers finish alongside, the drawing threads decide more
+// of the frame and the figure rises; on a busy one the workers' share grows and it falls. While every batch gave the driver
+// new storage for its vertices it read 0.94 to 0.95 idle and 0.90 to 0.92 busy; with the batch written into the buffers the
+// driver holds, 0.88 to 0.94 at loads of 73 to 165. A round holds only a few frames of each side, so on a busy machine single
+// rounds swing from 0.5 to 1.5: it takes the median of many. The peer draws on a thread of its own, which each call wakes and
+// waits for, the longer the busier the machine: a call of either side is a run of frames, so that the peer pays for that once
+// a run.
 const int Rounds = 121;
 const int FramesPerCall = 8;
 Figure.Ratio("sprites-vs-raylib", DrawFrames, () => peer.DrawFrames(FramesPerCall), rounds: Rounds, limit: Limit.AtMost(

@@ -36,7 +36,7 @@ public sealed partial class LightAndShadowTests
         // Above the hills, where the disc goes, but for the lamp's bulb far from the drags.
         var sky = (Left: 0, Top: 0, Width: width, Height: height * 48 / 100);
         var near = width / 30;
-        var (x, y, whole) = Disc(player.Settled(RestingTime, AtRest), sky);
+        var (x, y, whole) = Disc(Taken(player, width, height), sky);
         foreach (var drag in EdgeDrags)
         {
             var path = drag.Select(point => (point.X * width / 1600, point.Y * height / 900)).ToArray();
@@ -44,7 +44,7 @@ public sealed partial class LightAndShadowTests
             player.Trace(path);
             player.WaitUntilShown($"the sun's disc to move on a drag through {string.Join(", ", path)}",
                 picture => Apart(Sun(picture, sky), before) > near);
-            var after = player.Settled(RestingTime, AtRest);
+            var after = Taken(player, width, height);
             if (drag == EdgeDrags[2])
                 Keep(after, "pipeline-corner", language, width, height);
 
@@ -65,7 +65,7 @@ public sealed partial class LightAndShadowTests
         player.Trace((x, y), ((x + bulb.X) / 2, (y + bulb.Y) / 2), bulb);
         player.WaitUntilShown($"the sun's disc to come towards the lamp's head at {bulb}",
             picture => Apart(Sun(picture, sky), (fromX, fromY)) > near);
-        var byTheLamp = player.Settled(RestingTime, AtRest);
+        var byTheLamp = Taken(player, width, height);
         Keep(byTheLamp, "pipeline-lamp", language, width, height);
         var disc = Sun(byTheLamp, sky);
         var (_, radius) = Shape(byTheLamp, disc, height / 8);

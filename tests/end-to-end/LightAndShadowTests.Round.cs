@@ -31,7 +31,7 @@ public sealed partial class LightAndShadowTests
         using var player = OnTheStage(language, width, height);
         var sky = (Left: 0, Top: 0, Width: width, Height: height * 48 / 100);
         var near = width / 30;
-        var at = Sun(player.Settled(RestingTime, AtRest), sky);
+        var at = Sun(Taken(player, width, height), sky);
         var faults = new List<string>();
         foreach (var (corner, drag) in CornerDrags)
         {
@@ -40,7 +40,7 @@ public sealed partial class LightAndShadowTests
             player.Trace(path);
             player.WaitUntilShown($"the sun's disc to move on a drag into the {corner} corner",
                 picture => Apart(Sun(picture, sky), before) > near);
-            var after = player.Settled(RestingTime, AtRest);
+            var after = Taken(player, width, height);
             if (corner == "lower left")
                 Keep(after, "pipeline-lower-left", language, width, height);
             at = Sun(after, sky);

@@ -18,15 +18,18 @@ public sealed partial class LightAndShadowTests : IDisposable
     // Light and Shadow's tile, alone on the home screen and so in its middle, in the 1280 x 720 layout.
     private static readonly (int X, int Y) Tile = (640, 390);
 
-    // At rest means alike for longer than a busy machine takes between two frames, which two pictures can fall within.
-    private static readonly TimeSpan RestingTime = TimeSpan.FromSeconds(4);
-    private static readonly TimeSpan AtRest = TimeSpan.FromSeconds(1);
+    // The home button, from the window's upper left corner in units of the layout, and its blue right of its arrow.
+    private static readonly (int X, int Y) Home = (62, 60);
+    private static readonly (int X, int Y) HomeBlue = (80, 58);
 
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("orvu-light-");
     private readonly string? _pictures = Environment.GetEnvironmentVariable("ORVU_SCREENSHOTS");
 
     private ContentServer? _server;
     private VirtualScreen? _screen;
+
+    // The home button's blue as the stage first shows it, with no pointer over the button.
+    private (byte R, byte G, byte B)? _homeBlue;
 
     public void Dispose()
     {
@@ -52,7 +55,7 @@ public sealed partial class LightAndShadowTests : IDisposable
         var (from, held, to) = ((X: width * 35 / 100, Y: height * 17 / 100), (X: width * 22 / 100, Y: height * 12 / 100),
             (X: width * 81 / 100, Y: height * 17 / 100));
         var near = width / 30;
-        var still = player.Settled(RestingTime, AtRest);
+        var still = Taken(player, width, height);
         var before = Sun(still, sky);
         Assert.True(Apart(before, from) > 4 * near, $"The sun's disc stands at {before}, by where the drag starts.");
 
@@ -96,6 +99,27 @@ public sealed partial class LightAndShadowTests : IDisposable
         player.WaitForLog(StageSettled);
         return player;
     }
+
+    /// <summary>
+    /// The picture of the stage once the app has taken every move and press made so far, however long a busy machine leaves
+    /// between its frames: the pointer goes onto the home button and away again, and the first picture after the button has
+    /// shown its hover tint that shows it without again comes from a frame after the app took the move away, and so after all
+    /// that came before it. The disc does not move for a pointer that hovers.
+    /// </summary>
+    private WindowPicture Taken(PlayerProcess player, int width, int height)
+    {
+        var scale = Math.Min(width / 1280f, height / 720f);
+        var (home, blue) = (((int)(Home.X * scale), (int)(Home.Y * scale)), ((int)(HomeBlue.X * scale), (int)(HomeBlue.Y * scale)));
+        _homeBlue ??= player.Picture()[blue.Item1, blue.Item2];
+        var plain = _homeBlue.Value;
+        player.Hover(home.Item1, home.Item2);
+        player.WaitUntilShown("the home button's hover tint", picture => !Alike(picture[blue.Item1, blue.Item2], plain));
+        player.PointAway(width, height);
+        return player.WaitUntilShown("the home button without its hover tint", picture => Alike(picture[blue.Item1, blue.Item2], plain));
+    }
+
+    private static bool Alike((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) <= 1;
 
     /// <summary>Keeps a picture of the stage, named for its language and its shape, where ORVU_SCREENSHOTS says.</summary>
     private void Keep(WindowPicture picture, string name, string language, int width, int height)

@@ -162,6 +162,9 @@ internal sealed class PlayerProcess : IDisposable
     public void TapAndPress(int x, int y, string key) => _screen.XDoTool(
         $"windowfocus --sync {Window} mousemove --window {Window} {x} {y} sleep 0.1 mousedown 1 sleep 0.1 mouseup 1 key {key}");
 
+    /// <summary>Moves the pointer, without a press, to a point of the window.</summary>
+    public void Hover(int x, int y) => _screen.XDoTool($"mousemove --window {Window} {x} {y} sleep 0.1");
+
     /// <summary>Moves the pointer, without a press, to the window's bottom right corner, where no screen has a button.</summary>
     public void PointAway(int width, int height) =>
         _screen.XDoTool($"mousemove --window {Window} {width - 2} {height - 2} sleep 0.2");

@@ -45,6 +45,7 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.Texture._count"] = LiveCount,
         ["Orvu.Desktop.GlDevice._liveTextures"] = DeviceTextures,
         ["Orvu.Desktop.GlDevice._liveTextureBytes"] = DeviceTextures,
+        ["Orvu.Desktop.GlDevice.Current"] = "the device of the window that is open now, let go of as the window closes",
         ["Lumwick.Platform.PlayingGraphs._count"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._trackCount"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._clipCount"] = ListedCount,
