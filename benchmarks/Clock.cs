@@ -12,4 +12,11 @@ internal enum Clock
     /// back.
     /// </summary>
     ThisThread,
+
+    /// <summary>
+    /// The processor time of every thread of the process: for work that the calling thread hands to workers of its own or of a
+    /// driver, which run beside it on an idle machine and queue on a busy one, its whole cost, whoever does it, without the
+    /// waits for a turn.
+    /// </summary>
+    Process,
 }

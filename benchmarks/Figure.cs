@@ -59,18 +59,21 @@ internal static class Figure
     /// not stretch.
     /// </summary>
     public static void Ratio(
-        string name, Action subject, Action peer, Limit limit, int rounds = Rounds, Clock clock = Clock.Wall) =>
-        Ratio(name, subject, peer, static () => { }, static () => { }, limit, rounds, clock: clock);
+        string name, Action subject, Action peer, Limit limit, int rounds = Rounds, Clock clock = Clock.Wall,
+        IReadOnlyList<(string Name, Clock Clock, Limit Limit)>? alongside = null) =>
+        Ratio(name, subject, peer, static () => { }, static () => { }, limit, rounds, clock: clock, alongside: alongside);
 
     /// <summary>
-    /// As <see cref="Ratio(string, Action, Action, Limit, int, Clock)"/>, where each side first gets the stage to itself: its set-up
-    /// runs before each of its rounds, untimed, so that neither side pays for the other's work or for the change of sides.
+    /// As the overload without set-ups, where each side first gets the stage to itself: its set-up runs before each of its
+    /// rounds, untimed, so that neither side pays for the other's work or for the change of sides.
     /// Given a name and a limit for it, the same rounds also give the ratio of the processor time that this thread spent on a
-    /// call of each side: the work that stays on the calling thread, whatever other threads or a device do meanwhile.
+    /// call of each side: the work that stays on the calling thread, whatever other threads or a device do meanwhile. Other
+    /// figures of the same rounds, each read by a clock of its own, may be printed beside it.
     /// </summary>
     public static void Ratio(
         string name, Action subject, Action peer, Action setUpSubject, Action setUpPeer, Limit limit, int rounds = Rounds,
-        (string Name, Limit Limit)? onThisThread = null, Clock clock = Clock.Wall)
+        (string Name, Limit Limit)? onThisThread = null, Clock clock = Clock.Wall,
+        IReadOnlyList<(string Name, Clock Clock, Limit Limit)>? alongside = null)
     {
         setUpSubject();
         WarmUp(subject);
@@ -82,11 +85,17 @@ internal static class Figure
             var subjectCost = CostPerCall(subject, RoundTime);
             setUpPeer();
             var peerCost = CostPerCall(peer, RoundTime);
-            return (Wall: subjectCost.Seconds / peerCost.Seconds, Thread: subjectCost.ThreadSeconds / peerCost.ThreadSeconds);
+            return new RoundRatio(
+                subjectCost.Seconds / peerCost.Seconds,
+                subjectCost.ThreadSeconds / peerCost.ThreadSeconds,
+                subjectCost.ProcessSeconds / peerCost.ProcessSeconds);
         }).ToArray();
-        Print(name, Median(ratios.Select(ratio => clock == Clock.ThisThread ? ratio.Thread : ratio.Wall)), "x", limit);
+        Print(name, Median(ratios.Select(ratio => ratio.By(clock))), "x", limit);
         if (onThisThread is var (threadName, threadLimit))
             Print(threadName, Median(ratios.Select(ratio => ratio.Thread)), "x", threadLimit);
+
+        foreach (var (otherName, otherClock, otherLimit) in alongside ?? [])
+            Print(otherName, Median(ratios.Select(ratio => ratio.By(otherClock))), "x", otherLimit);
     }
 
     /// <summary>
@@ -130,9 +139,10 @@ internal static class Figure
 
     private static void WarmUp(Action action) => CostPerCall(action, WarmUpTime);
 
-    // The wall time of one call, and the processor time that this thread spent on it.
-    private static (double Seconds, double ThreadSeconds) CostPerCall(Action action, TimeSpan atLeast)
+    // The wall time of one call, and the processor time that this thread and the whole process spent on it.
+    private static (double Seconds, double ThreadSeconds, double ProcessSeconds) CostPerCall(Action action, TimeSpan atLeast)
     {
+        var processStart = ProcessTime.Seconds;
         var threadStart = ThreadTime.Seconds;
         var start = Stopwatch.GetTimestamp();
         long calls = 0;
@@ -147,8 +157,19 @@ internal static class Figure
         }
 
         var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        return (seconds / calls, (ThreadTime.Seconds - threadStart) / calls);
+        return (seconds / calls, (ThreadTime.Seconds - threadStart) / calls, (ProcessTime.Seconds - processStart) / calls);
     }
+}
+
+/// <summary>A round's ratio of the subject's cost to its peer's, by each clock.</summary>
+internal readonly record struct RoundRatio(double Wall, double Thread, double Process)
+{
+    public double By(Clock clock) => clock switch
+    {
+        Clock.ThisThread => Thread,
+        Clock.Process => Process,
+        _ => Wall,
+    };
 }
 
 /// <summary>The bytes allocated so far on this thread, and in the whole process.</summary>

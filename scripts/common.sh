@@ -15,9 +15,10 @@ video_tool_packages=(ffmpeg)
 # The time-stretching library that sub-app code reaches through the kits, found by soname.
 audio_packages=(libsoundtouch1)
 # The C library, called by name: the world's saves flush their folder after a rename, the video player checks its files, the
-# desktop player hands the native heaps' freed pages back with malloc_trim a while after a scene unloads, the save file
-# system's folder tests (HostFolderTests) become another user for a while with setfsuid and chown a folder to it, and the
-# benchmarks read the processor time of a thread and of their children.
+# desktop player hands the native heaps' freed pages back with malloc_trim a while after a scene unloads and logs what they
+# hold with mallinfo2, the save file system's folder tests (HostFolderTests) become another user for a while with setfsuid
+# and chown a folder to it, and the benchmarks read the processor time of a thread, of the whole process and of their
+# children.
 system_packages=(libc6)
 # The download benchmark's peer.
 bench_packages=(curl)

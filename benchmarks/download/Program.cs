@@ -25,11 +25,25 @@ Download(small);
 var restingMemory = Environment.WorkingSet;
 var peakMemory = Download(large);
 
-// The two take turns, so that a busy machine slows both.
-var rounds = Enumerable.Range(0, Rounds).Select(_ => (Ours: Seconds(() => Download(large)), Curl: Seconds(() => Curl(large)))).ToList();
-Figure.Print("download-vs-curl", Figure.Median(rounds.Select(round => round.Ours / round.Curl)), "x", limit: Limit.AtMost(1.5));
-Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours)), "s", limit: Limit.None);
-Figure.Print("download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB", limit: Limit.AtMost(32));
+// The two take turns, so that a busy machine slows both, yet not alike: the peer is four processes (the shell, curl, tee and
+// md5sum) that hand the file on through two pipes, each hand-off waiting for its reader's turn, where ours reads, hashes and
+// writes it in this one process. By the wall clock the pair read 0.97 and 0.99 at loads of 0 to 4, 0.61 to 0.73 at loads of
+// 22 to 160. The processor time of both sides (this process, where the server runs for both, and the children waited for)
+// counts the copies through the pipes and none of the waits: it read 0.63 to 0.72 at loads of 100 to 160, about what the wall
+// clock reads there. The wall figure stays the guard, as what a child waits for.
+var rounds = Enumerable.Range(0, Rounds).Select(_ => (Ours: Cost(() => Download(large)), Curl: Cost(() => Curl(large)))).ToList();
+Figure.Print(
+    "download-vs-curl", Figure.Median(rounds.Select(round => round.Ours.Seconds / round.Curl.Seconds)), "x",
+    limit: Limit.AtMost(1.5, because: "the peer's pipes wait for turns that a busy machine stretches, and ours less"));
+Figure.Print(
+    "download-vs-curl-cpu", Figure.Median(rounds.Select(round => round.Ours.Cpu / round.Curl.Cpu)), "x", limit: Limit.None);
+Figure.Print("download-time", Figure.Median(rounds.Select(round => round.Ours.Seconds)), "s", limit: Limit.None);
+// The largest working set seen at a frame, against the one before: it read 2.81 and 2.85 MB at loads of 0 to 4, and 2.71 to
+// 5.0 at loads of 22 to 160, where frames and the server's and the download's threads take their turns at other moments, so
+// that a frame sees other peaks of what they hold; a download that held the file would read two hundred.
+Figure.Print(
+    "download-extra-memory", (peakMemory - restingMemory) / (double)Megabyte, "MB",
+    limit: Limit.AtMost(32, because: "the peak that a frame sees depends on when the machine gives the threads their turns"));
 
 (string Url, string Md5) Publish(string name, int megabytes)
 {
@@ -64,14 +78,20 @@ void Curl((string Url, string Md5) file)
 {
     string[] arguments = ["-c", "curl --silent --noproxy '*' \"$0\" | tee \"$1\" | md5sum", file.Url, target];
     using var shell = Process.Start(new ProcessStartInfo("sh", arguments) { RedirectStandardOutput = true })!;
-    if (!shell.StandardOutput.ReadToEnd().StartsWith(file.Md5, StringComparison.OrdinalIgnoreCase))
+    var printed = shell.StandardOutput.ReadToEnd();
+
+    // The pipe closes before the shell ends; until it has ended and been waited for, its processor time is nobody's.
+    shell.WaitForExit();
+    if (!printed.StartsWith(file.Md5, StringComparison.OrdinalIgnoreCase))
         throw new InvalidDataException("curl did not fetch the file.");
 }
 
-double Seconds(Action action)
+// The wall time of a download, and the processor time that it cost: this process's, where the server and our side run, and
+// that of the children it waited for meanwhile, where the peer runs.
+(double Seconds, double Cpu) Cost(Action action)
 {
     File.Delete(target);
-    var start = Stopwatch.GetTimestamp();
+    var (start, cpu) = (Stopwatch.GetTimestamp(), ProcessTime.Seconds + ChildrenTime.Seconds);
     action();
-    return Stopwatch.GetElapsedTime(start).TotalSeconds;
+    return (Stopwatch.GetElapsedTime(start).TotalSeconds, ProcessTime.Seconds + ChildrenTime.Seconds - cpu);
 }

@@ -13,10 +13,20 @@ using var commands = CommandList.Rent("bench");
 fluid.Initialize(commands);
 RunCommands();
 
+// The software rasteriser runs each dispatch on threads of its own, beside this one on an idle machine and after a wait for a
+// turn on a busy one, and each read-back waits for them: by the wall clock the pair read 1.15 to 1.19 at loads of 0 to 8,
+// 1.17 to 1.61 at 16 to 19, 1.48 to 1.77 beside three other runs and fifteen busy loops, 1.42 to 1.89 beside fifteen busy
+// loops at loads of 86 to 120. The processor time of the whole process counts the driver's work on every thread and none of
+// those waits: it read 1.37 at a load of 2, 1.38 to 1.51 at 16 to 19, 1.59 to 1.69 at 86 to 120, where the rasteriser's
+// threads also pay for their turns. The wall figure stays the guard, as what an app waits for.
 var copy = new CopyChain(Side, dispatches: 89);
 copy.Check();
 Figure.Ratio(
-    "fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)), limit: Limit.AtMost(3));
+    "fluid-step-vs-copy-kernel", () => ReadOnePixel(StepFluid()), () => ReadOnePixel(copy.Run(commands)),
+    limit: Limit.AtMost(
+        3, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches unevenly "
+            + "between the sides"),
+    alongside: [("fluid-step-vs-copy-kernel-process-cpu", Clock.Process, Limit.AtMost(3))]);
 Figure.Allocation("gpu-record-alloc", () => StepFluid(), limit: Limit.AtMost(0));
 return Figure.ExitCode(host.Failures.Count);
 

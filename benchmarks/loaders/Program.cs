@@ -76,7 +76,10 @@ Figure.Ratio(
     rounds: 61,
 
     // A sound build read 0.76 to 1.31 in twelve runs on this machine at loads of 20 to 100, and 0.83 to 1.72 in thirteen at
-    // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17.
+    // loads of 2 to 17 while the loop cleared the arrays; 0.69 to 0.93 in three since, at loads of 12 to 17. Both sides hand
+    // every frame to a thread of their own, so no clock reads them alike: by the wall clock 0.92 and 0.96 at loads of 0 to 4,
+    // 0.68 to 0.95 at 20 to 176; by the process's processor time, which the waits for the sending threads' turns leave out,
+    // 0.98 at 20 and 0.75 to 0.85 at 123 to 176, as a busy machine changes how the two threads meet as well as when.
     limit: Limit.AtMost(
         1.4,
         because: "the manager's caller writes each frame into arrays that the loop's writes read last, and on this machine "
@@ -105,7 +108,9 @@ Figure.Ratio(
     },
     rounds: 61,
 
-    // A sound build read 1.15 to 2.05 in twelve runs on this machine at loads of 20 to 100.
+    // A sound build read 1.15 to 2.05 in twelve runs on this machine at loads of 20 to 100; 1.07 and 1.18 at loads of 0 to 4,
+    // 1.08 to 1.63 at 20 to 176. The processor time of the whole process moves as much (1.58 to 1.91), since the wake-ups
+    // that a busy machine holds back are work too: fewer wakes each carry more frames.
     limit: Limit.AtMost(2.5, because: HandOff, goal: 1.2));
 
 Figure.Ratio(
@@ -139,7 +144,8 @@ Figure.Ratio(
     },
     rounds: 61,
 
-    // A sound build read 1.71 to 2.94 in twelve runs on this machine at loads of 20 to 100.
+    // A sound build read 1.71 to 2.94 in twelve runs on this machine at loads of 20 to 100; 1.49 and 1.61 at loads of 0 to 4,
+    // 1.53 to 2.08 at 20 to 176, and by the process's processor time 1.46 to 2.16, for the reason above.
     limit: Limit.AtMost(3.5, because: HandOff, goal: 1.2));
 
 // How widely single rounds of the manager and of the queue's peer spread, in alternating rounds: the tenth and the ninetieth
@@ -161,16 +167,25 @@ foreach (var (side, rounds) in new[] { ("send", managerRounds), ("queue", queueR
 // What a connection that has nothing to send costs a tablet's battery: the processor time of the whole process, in
 // milliseconds a second, while the manager stays connected and idle. It comes before the loaders' figure: the content
 // server's timers tick in this process, and so do those of the pool of connections that the loaders' requests leave
-// behind, which closes them on a tick of its own well after the server has stopped; neither is the manager's.
+// behind, which closes them on a tick of its own well after the server has stopped; neither is the manager's. The figure is
+// the wakes of the process's threads times what each costs, and what a wake costs moves with the machine's state: it read
+// 0.149 and 0.164 at loads of 0 to 4, 0.055 to 0.087 at 55 to 176, where the threads woke 1.0 to 1.2 times a second at 45 to
+// 78 us a wake. The two secondary figures tell which of the two moved: a manager that woke more often would show in the
+// wakes whatever the machine.
 Thread.Sleep(idleSettle);
-var idleStart = (Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
+var idleStart = (Wakes: Wakes.Count, Cpu: Environment.CpuUsage.TotalTime, Wall: Stopwatch.GetTimestamp());
 Thread.Sleep(idleTime);
 var idleCpu = Environment.CpuUsage.TotalTime - idleStart.Cpu;
 var idleWall = Stopwatch.GetElapsedTime(idleStart.Wall);
+var idleWakes = Wakes.Count - idleStart.Wakes;
 if (!manager.Connected)
     throw new InvalidOperationException("The manager lost its connection while idle.");
 
-Figure.Print("socket-idle-cpu", idleCpu.TotalMilliseconds / idleWall.TotalSeconds, "ms", Limit.AtMost(1));
+Figure.Print(
+    "socket-idle-cpu", idleCpu.TotalMilliseconds / idleWall.TotalSeconds, "ms",
+    Limit.AtMost(1, because: "what a wake costs the processor moves with the machine's state"));
+Figure.Print("socket-idle-wakes", idleWakes / idleWall.TotalSeconds, "/s", Limit.None);
+Figure.Print("socket-idle-cpu-per-wake", idleCpu.TotalMicroseconds / Math.Max(idleWakes, 1), "us", Limit.None);
 
 manager.Stop();
 listener.Stop();

@@ -76,7 +76,11 @@ if (extra.Except(fullPasses.Except(plainPasses)).Any() || Pictures.Difference(Fr
 // too: each side's round starts after one untimed turn of its own, else the first turn of a round would pay for the change of
 // sides, which weighs on a round of three turns more than on one of seven, and the figure would swing with how many fit in one.
 const int FullRounds = 61;
-FullAgainstPlain("perlan-full-vs-plain", moving: false, Limit.AtMost(10));
+FullAgainstPlain(
+    "perlan-full-vs-plain", moving: false,
+    Limit.AtMost(10, because: "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches "
+        + "unevenly between the sides"),
+    Limit.AtMost(10));
 
 // The same, as a scene that a child plays with moves: every frame the camera sways, the sun turns and a cube spins, on both
 // sides, so that no kept pass, shadow map or post picture can stand in for drawing again. The frames keep changing.
@@ -93,12 +97,19 @@ if (Pictures.Difference(Frames(), swayed) < 2)
 // which a GPU leaves to the processor (our code and the driver's submission). It reads 21-30 here: of a full frame's 3-5 ms
 // on the main thread about half is handing each extra target's work to the rasteriser's threads and being woken by them, a
 // fifth the driver's own work and a fifth our code with its calls into the driver, against the plain frame's 0.1-0.2 ms.
+// That thread's time moves with the machine's load, since a wake costs more where other programs share the cores: it read
+// 15.7 and 16.6 at loads of 0 to 4, 29.8 to 31.1 at loads of 21 to 88 and 28.8 to 29.9 beside fifteen busy loops at 120 to
+// 160. The process's time reads alike.
 FullAgainstPlain(
     "perlan-full-moving-vs-plain", moving: true,
     Limit.AtMost(55, goal: 15, because: "a software rasteriser does every extra pass's pixel work on the processor"),
+    Limit.AtMost(55, goal: 15, because: "a software rasteriser does every extra pass's pixel work on the processor"),
     onThisThread: (
         "perlan-full-moving-vs-plain-main-thread-cpu",
-        Limit.AtMost(40, because: "the main thread hands each extra target to the rasteriser's threads and is woken by them")));
+        Limit.AtMost(
+            40,
+            because: "the main thread hands each extra target to the rasteriser's threads and is woken by them, and a busy "
+                + "machine makes each wake dearer")));
 
 // A quiet frame with everything on.
 Apply(full: true);
@@ -107,11 +118,16 @@ Figure.Allocation("perlan-frame-alloc", () => host.Step(), limit: Limit.AtMost(0
 return Figure.ExitCode(host.Failures.Count);
 
 // A full side against the plain one, each round after an untimed turn of its own side.
-void FullAgainstPlain(string name, bool moving, Limit limit, (string Name, Limit Limit)? onThisThread = null) =>
+// Each also reads the processor time of the whole process, which counts the rasteriser's work on every thread and none of the
+// waits for them. By the wall clock the still pair read 7.07 and 7.25 at loads of 0 to 4 and 6.20 to 6.45 on busy machines;
+// by the process's time it read 6.62 to 6.78 at loads of 21 to 88 and 6.64 to 6.69 beside fifteen busy loops at 120 to 160,
+// and the moving pair 40.1 to 42.1 and 38.9 to 39.1.
+void FullAgainstPlain(
+    string name, bool moving, Limit limit, Limit processLimit, (string Name, Limit Limit)? onThisThread = null) =>
     Figure.Ratio(
         name, () => Turn(pipeline, full: true, moving: moving), () => Turn(pipeline, full: false, moving: moving),
         () => Turn(pipeline, full: true, moving: moving), () => Turn(pipeline, full: false, moving: moving), limit, FullRounds,
-        onThisThread);
+        onThisThread, alongside: [(name + "-process-cpu", Clock.Process, processLimit)]);
 
 void Apply(bool full)
 {

@@ -33,9 +33,26 @@ CheckEffects();
 
 // A round holds only three calls of the chain, and on a busy machine single rounds read from 9 to 13, so the chain takes the
 // median of more rounds.
+// The software rasteriser draws each pass on threads of its own, beside this one on an idle machine and after a wait for a
+// turn on a busy one, and the read-back that ends each action waits for them. The copy is little pixel work beside those
+// waits, so a busy machine first stretches it more than the effects: by the wall clock the chain read 9.03 to 9.46 at loads of 0
+// to 8 and 7.03 to 11.79 on busy machines, the glow 8.61 to 8.74 and 6.34 to 7.77. The processor time of the whole process
+// counts the driver's work on every thread and none of the waits: the chain read 12.87 to 13.12 at loads of 7 to 24 and 13.14
+// beside fifteen busy loops, the glow 6.82 to 6.84 and 6.93. The chain's passes are pixel work spread over the rasteriser's
+// threads, which the wall clock sees in parallel and the processor time adds up, hence its higher reading. The wall figures
+// stay the guards, as what a frame waits for. On a machine held ten times over (fifteen busy loops beside others' work, at
+// loads of 140 to 170) the rasteriser's threads also pay for their turns: the chain read 11.79 to 14.07 by the wall clock and
+// 14.42 to 16.38 by the process's time, the glow 6.59 to 7.22 and 6.66 to 7.22; at a load of 110 the chain read 14.0 and
+// 18.0. So the chain's processor figure is kept to be read beside its guard and fails nothing.
 const int ChainRounds = 61;
-Figure.Ratio("post-chain-vs-copy", () => Run(chain), Copy, rounds: ChainRounds, limit: Limit.AtMost(12));
-Figure.Ratio("bloom-vs-copy", () => Run(bloom), Copy, limit: Limit.AtMost(15));
+const string Waits = "the wall clock counts the waits for the rasteriser's threads, which a busy machine stretches unevenly "
+    + "between the sides";
+Figure.Ratio(
+    "post-chain-vs-copy", () => Run(chain), Copy, rounds: ChainRounds, limit: Limit.AtMost(12, because: Waits),
+    alongside: [("post-chain-vs-copy-process-cpu", Clock.Process, Limit.None)]);
+Figure.Ratio(
+    "bloom-vs-copy", () => Run(bloom), Copy, limit: Limit.AtMost(15, because: Waits),
+    alongside: [("bloom-vs-copy-process-cpu", Clock.Process, Limit.AtMost(15))]);
 
 // A quiet frame of the test pipeline's sample scene with the chain on, at a small size: what it allocates does not depend
 // on the size.

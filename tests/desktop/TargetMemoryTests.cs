@@ -73,4 +73,60 @@ public sealed class TargetMemoryTests
             Graphics.ReadPixels(RenderTargetId.CameraTarget).DestroyNow();
         }
     }
+
+    [Fact]
+    public void Pictures_of_a_busy_scene_give_the_drivers_memory_back_once_the_scene_is_left()
+    {
+        using var window = new RealWindow("Target memory", 64, 64);
+        using var freed = new FreedMemory();
+        Frame();
+
+        // A first visit with small pictures compiles what the draws need, which the driver keeps.
+        Visit(side: 64);
+        var before = NativeHeap.InUse!.Value;
+        var givenBack = Visit(Side);
+        var kept = NativeHeap.InUse!.Value - before;
+        Assert.True(givenBack >= 50 * Mebibyte && kept < 4 * Mebibyte, $"{givenBack / Mebibyte} MiB given back, {kept / Mebibyte} MiB kept");
+        Assert.Empty(window.Host.Failures);
+
+        // Pictures drawn one after another, each read into a small one, keep the driver's batches of work busy at once, as a
+        // room that lays its pictures does; they are destroyed, and the screen is drawn on while the room is left.
+        long Visit(int side)
+        {
+            var room = Scenes.Create("room");
+            var pictures = new List<RenderTexture>();
+            var small = new RenderTexture(new RenderTextureDescriptor(4, 4, TextureFormat.Rgba8, TextureFormat.None));
+            for (var i = 0; i < 4; i++)
+            {
+                var picture = new RenderTexture(new RenderTextureDescriptor(side, side, TextureFormat.Rgba8, TextureFormat.None));
+                pictures.Add(picture);
+                using var commands = CommandList.Rent();
+                commands.SetRenderTarget(picture);
+                commands.ClearTarget(ClearFlags.All, Color.Red);
+                Graphics.Execute(commands);
+                Graphics.Blit(picture, small);
+            }
+
+            Frame();
+            var inUse = NativeHeap.InUse!.Value;
+            pictures.ForEach(static picture => picture.DestroyNow());
+            Scenes.UnloadAsync(room);
+            for (var frame = 0; frame <= FreedMemory.FramesAfterUnload; frame++)
+            {
+                Graphics.Blit(small, RenderTargetId.CameraTarget);
+                Frame();
+                freed.AfterFrame();
+            }
+
+            small.DestroyNow();
+            Assert.True(freed.Returns > 0);
+            return inUse - NativeHeap.InUse!.Value;
+        }
+
+        void Frame()
+        {
+            window.Host.Step();
+            Graphics.ReadPixels(RenderTargetId.CameraTarget).DestroyNow();
+        }
+    }
 }

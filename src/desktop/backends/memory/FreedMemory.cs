@@ -5,7 +5,7 @@ namespace Orvu.Desktop;
 /// <summary>
 /// Gives the memory that a left scene freed back to the system, a little while after the last scene unloaded: the collector's
 /// free regions, and the native heaps' free pages, which the C library keeps in each thread's arena (the software driver's
-/// worker threads among them) until it is told to trim them.
+/// worker threads among them) until it is told to trim them, and what the graphics driver keeps of its finished work.
 /// </summary>
 public sealed partial class FreedMemory : IDisposable
 {
@@ -45,6 +45,7 @@ public sealed partial class FreedMemory : IDisposable
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Returns++;
+        GlDevice.LetGoOfCurrentWork();
         TrimNativeHeaps();
         var managed = GC.GetGCMemoryInfo(GCKind.FullBlocking);
         EngineLog.Info(

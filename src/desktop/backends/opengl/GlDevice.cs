@@ -7,10 +7,18 @@ internal sealed class GlDevice : IGraphicsDevice
 {
     private const uint ScreenFramebuffer = 0;
 
+    // What a burst that makes the driver take up all its batches of work again draws into: each clear costs the driver a
+    // little longer than it takes to queue, so that the batches before it are still busy.
+    private const int IdleSide = 256;
+    private const int IdleFlushes = 96;
+    private const int IdleRounds = 3;
+
     private readonly GL _gl;
     private readonly uint _framebuffer;
     private readonly uint _resolveSource;
     private readonly uint _resolveDestination;
+    private readonly uint _idleFramebuffer;
+    private GlTexture? _idlePicture;
     private uint _boundFramebuffer;
     private int _attachedColors;
     private int _mostColors;
@@ -22,6 +30,9 @@ internal sealed class GlDevice : IGraphicsDevice
     private readonly HashSet<GlTexture> _attached = [];
     private static int _liveTextures;
     private static long _liveTextureBytes;
+    private int _ownTextures;
+    private long _ownTextureBytes;
+    private bool _lost;
 
     // Named groups reach the driver only in a debug context. Elsewhere nothing reads them, and a software driver copies its
     // whole filter of debug messages for every group it opens.
@@ -40,6 +51,7 @@ internal sealed class GlDevice : IGraphicsDevice
         _gl = gl;
         _framebuffer = gl.GenFramebuffer();
         (_resolveSource, _resolveDestination) = (gl.GenFramebuffer(), gl.GenFramebuffer());
+        _idleFramebuffer = gl.GenFramebuffer();
         MaxTextureSize = gl.GetInteger(GetPName.MaxTextureSize);
         Capabilities = GlCapabilities.Query(gl);
         _namesGroups = (gl.GetInteger(GetPName.ContextFlags) & (int)ContextFlagMask.DebugBit) != 0;
@@ -72,11 +84,67 @@ internal sealed class GlDevice : IGraphicsDevice
     /// </summary>
     public static (int Count, long Bytes) LiveTextures => (_liveTextures, _liveTextureBytes);
 
+    /// <summary>The device that the window draws with now, if any.</summary>
+    internal static GlDevice? Current { get; private set; }
+
+    /// <summary>Has the current device's driver let go of what its finished work still holds; nothing without a device.</summary>
+    public static void LetGoOfCurrentWork() => Current?.LetGoOfFinishedWork();
+
+    /// <summary>Makes this the device that the window draws with.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>
+    /// Forgets the textures of a context that is about to be destroyed, which goes with everything made on it: their storage is
+    /// freed with it, and nothing will delete them one by one.
+    /// </summary>
+    public void Lose()
+    {
+        _liveTextures -= _ownTextures;
+        _liveTextureBytes -= _ownTextureBytes;
+        (_ownTextures, _ownTextureBytes) = (0, 0);
+        _attached.Clear();
+        _lost = true;
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+
+    /// <summary>
+    /// Has the driver let go of what its finished work still holds. A software driver keeps, for each batch of work it has
+    /// queued, what that batch drew into and sampled until it takes the batch up for new work, and it takes the first that is
+    /// done: after a busy scene, the batches beyond the first keep textures deleted since, with their storage and what was
+    /// drawn into them. A burst of small clears, each flushed as a batch of its own sooner than the driver finishes the one
+    /// before, takes them all up again. The bound target and state are kept.
+    /// </summary>
+    private void LetGoOfFinishedWork()
+    {
+        _idlePicture ??= new GlTexture(_gl, new TextureShape(IdleSide, IdleSide, TextureFormat.Rgba8, Mipmaps: false));
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _idleFramebuffer);
+        _idlePicture.Attach(GLEnum.ColorAttachment0, 0, 0);
+        _gl.Disable(EnableCap.ScissorTest);
+        for (var round = 0; round < IdleRounds; round++)
+        {
+            for (var flush = 0; flush < IdleFlushes; flush++)
+            {
+                ClearNow(ClearBufferMask.ColorBufferBit, default, 1, 0);
+                _gl.Flush();
+            }
+
+            _gl.Finish();
+        }
+
+        _gl.Enable(EnableCap.ScissorTest);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _boundFramebuffer);
+    }
+
     public IDeviceTexture CreateTexture(in TextureShape shape)
     {
         var texture = new GlTexture(_gl, shape, Forget);
+        var bytes = BytesOf(shape);
+        (_ownTextures, _ownTextureBytes) = (_ownTextures + 1, _ownTextureBytes + bytes);
         _liveTextures++;
-        _liveTextureBytes += BytesOf(shape);
+        _liveTextureBytes += bytes;
         return texture;
     }
 
@@ -319,8 +387,15 @@ internal sealed class GlDevice : IGraphicsDevice
     /// </summary>
     private void Forget(GlTexture texture)
     {
+        if (_lost)
+        {
+            return;
+        }
+
+        var bytes = BytesOf(texture.Shape);
+        (_ownTextures, _ownTextureBytes) = (_ownTextures - 1, _ownTextureBytes - bytes);
         _liveTextures--;
-        _liveTextureBytes -= BytesOf(texture.Shape);
+        _liveTextureBytes -= bytes;
 
         if (!_attached.Remove(texture))
         {

@@ -9,6 +9,7 @@ internal sealed class GlTexture : IDeviceTexture
 
     private readonly GL _gl;
     private readonly Action<GlTexture>? _deleting;
+    private bool _deleted;
 
     /// <param name="deleting">Told just before the texture is deleted, so that what still holds it lets it go.</param>
     public GlTexture(GL gl, in TextureShape shape, Action<GlTexture>? deleting = null)
@@ -133,8 +134,15 @@ internal sealed class GlTexture : IDeviceTexture
         }
     }
 
+    /// <summary>Deletes the texture once: its name may be given to another texture after that.</summary>
     public void Dispose()
     {
+        if (_deleted)
+        {
+            return;
+        }
+
+        _deleted = true;
         _deleting?.Invoke(this);
         _gl.DeleteTexture(Handle);
     }

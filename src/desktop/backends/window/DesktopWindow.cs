@@ -19,6 +19,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     private readonly bool _offscreen;
     private SDL_Window* _window;
     private SDL_GLContextState* _context;
+    private GlDevice? _device;
     private bool _videoStarted;
     private bool _keepsAwake = true;
 
@@ -44,6 +45,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         Device.RefreshRate = mode is null ? 0 : mode->refresh_rate;
         ReportSize();
         Graphics.Attach(device);
+        _device = device;
+        device.MakeCurrent();
     }
 
     /// <summary>Raised for every event that is polled, for the back-ends that read input.</summary>
@@ -90,6 +93,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (_context is not null)
         {
             Graphics.Attach(null);
+            _device?.Lose();
+            _device = null;
             SDL_GL_DestroyContext(_context);
             _context = null;
         }

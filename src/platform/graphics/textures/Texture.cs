@@ -82,8 +82,14 @@ public abstract class Texture : EngineObject
         }
     }
 
+    /// <exception cref="InvalidOperationException">The texture is destroyed: nothing would delete what it made.</exception>
     private protected IDeviceTexture CreateOnDevice(in TextureShape shape)
     {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' is destroyed: it can be neither drawn into nor read.");
+        }
+
         var limit = Graphics.Device.MaxTextureSize;
         CheckSize(Width, Height);
         if (Math.Max(Width, Height) > limit)
