@@ -33,7 +33,7 @@ CheckSamePicture("first");
 // longer on its own read-back and hand-over. On an idle machine the workers finish alongside, the drawing threads decide more
 // of the frame and the figure rises; on a busy one the workers' share grows and it falls. While every batch gave the driver
 // new storage for its vertices it read 0.94 to 0.95 idle and 0.90 to 0.92 busy; with the batch written into the buffers the
-// driver holds, 0.88 to 0.94 at loads of 73 to 165. A round holds only a few frames of each side, so on a busy machine single
+// driver holds, 0.87 to 0.96 at loads of 70 to 165. A round holds only a few frames of each side, so on a busy machine single
 // rounds swing from 0.5 to 1.5: it takes the median of many. The peer draws on a thread of its own, which each call wakes and
 // waits for, the longer the busier the machine: a call of either side is a run of frames, so that the peer pays for that once
 // a run.

@@ -65,10 +65,10 @@ if (worst > 1e-3f)
 // without it both frames take four to six times as long. Each such recompilation comes from the profile of the process
 // that made it, so the rounds of one process keep together, within a few hundredths, while processes differ: the figure is
 // the median of the figures of several processes, each of which first runs both sides in turn until the runtime compiles
-// nothing more. The directors' frame reads more of each entry than the tweens' (the step it shares with the entries before
-// it, the clip's tween and its curve) and writes the clip's weight and time as well as the playhead; it took 1.65 µs beside
-// the tweens' 1.15 µs. Single processes read 1.43 to 1.48 and the figure 1.451 to 1.458 over ten runs at loads of 81 to 143,
-// five of them with fifteen busy loops beside it.
+// nothing more. The directors' frame reads more of each entry than the tweens' (the group of the step it shares with the
+// entries before it, the clip's tween and whether its curve is still the line) and writes the clip's weight and time as well
+// as the playhead. Before the group and the count of curves' changes, the figure read 1.451 to 1.458 over ten runs at loads
+// of 81 to 143; with them, 1.403 to 1.417 over five runs at loads of 73 to 104.
 if (oneProcess)
 {
     Figure.WarmUntilCompiled(() =>

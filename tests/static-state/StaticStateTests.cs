@@ -50,6 +50,8 @@ public sealed class StaticStateTests
         ["Lumwick.Platform.PlayingGraphs._trackCount"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._clipCount"] = ListedCount,
         ["Lumwick.Platform.PlayingGraphs._holds"] = Scoped,
+        ["Lumwick.Platform.PlayingGraphs._lastGroup"] = Unique,
+        ["Lumwick.Platform.KeyframeCurve._changes"] = "a count of all curves' changes, which caches compare, so it never goes back",
         ["Lumwick.Orvu.SimWorld.ScratchBuffer._depth"] = Scoped,
         ["Lumwick.Orvu.SimWorld.EntitySpawner._restoring"] = Scoped,
         ["Lumwick.Platform.Copier._finishing"] = Scoped,

@@ -91,8 +91,23 @@ public sealed class TransformTweenBehaviour : TimelineBehaviour
     internal bool MovesOnlyPosition() =>
         FlagsSayPositionOnly() && ReferenceEquals(endLocation, _fresh) && IsTheLine(currentCurve);
 
+    // The count of curves' changes at which the line was last found unchanged, or -1: while the count stands, so does the line.
+    private long _lineSeenAt = -1;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool IsTheLine(KeyframeCurve curve) => ReferenceEquals(curve, _line) && curve.Revision == LinearRevision;
+    private bool IsTheLine(KeyframeCurve curve) =>
+        ReferenceEquals(curve, _line) && (_lineSeenAt == KeyframeCurve.Changes || StillTheLine(curve));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StillTheLine(KeyframeCurve line)
+    {
+        var changes = KeyframeCurve.Changes;
+        if (line.Revision != LinearRevision)
+            return false;
+
+        _lineSeenAt = changes;
+        return true;
+    }
 
     /// <summary>
     /// Whether the channel flags and HasStart say that a frame moves only the position from a start already taken: read as
@@ -302,13 +317,14 @@ public sealed class TransformTweenMixerBehaviour : TimelineBehaviour, IPlannedMi
 
             // The run's start is read once, and held while the next entries are compared with it.
             var (first, second) = PlayingGraphs.SharedStartBlocks();
+            var group = PlayingGraphs.SharedGroup;
             while (true)
             {
                 if (--left == 0)
                     return walked;
 
                 entry = ref Unsafe.Add(ref entry, 1);
-                if (!PlayingGraphs.StartsAlike(ref entry, first, second))
+                if (!PlayingGraphs.StartsAlikeInGroup(ref entry, group, first, second))
                     break;
 
                 planned = ref Unsafe.Add(ref planned, 1);

@@ -208,6 +208,7 @@ public sealed class MathTests
         foreach (var curve in (KeyframeCurve[])[new(new Keyframe(0, 1), new Keyframe(0.5f, 2), new Keyframe(1, 3)), even.ToCurve()])
         {
             var (revision, keys, at) = (curve.Revision, curve.keys, curve.Evaluate(-1));
+            var count = KeyframeCurve.Changes;
             switch (edit)
             {
                 case "key written":
@@ -216,7 +217,7 @@ public sealed class MathTests
                 case "given array written":
                     var given = curve.keys;
                     curve.keys = given;
-                    revision = curve.Revision;
+                    (revision, count) = (curve.Revision, KeyframeCurve.Changes);
                     given[0].value = 9;
                     break;
                 case "keys set back":
@@ -238,6 +239,9 @@ public sealed class MathTests
             }
 
             Assert.Equal(changes, curve.Revision != revision);
+
+            // Other curves may change meanwhile, so the count of all changes only must have moved with this one.
+            Assert.True(!changes || KeyframeCurve.Changes != count);
             Assert.Equal(edit is "keys set back" or "key added" or "key removed", curve.Evaluate(-1) != at);
             Assert.Equal(curve.keys, curve.ReadKeys().ToArray());
         }

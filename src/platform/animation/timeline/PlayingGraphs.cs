@@ -139,7 +139,22 @@ internal static class PlayingGraphs
     // Where the frame is, for the guard to find what failed and for the quiet steps' mixers.
     private static Cursor _at = new() { Mixing = -1 };
 
-    public static ref GraphTiming TimingOf(int entry) => ref _entries[entry].Timing;
+    // The last group given to an entry; none is 0, which the shared step holds while no entry may take it.
+    private static long _lastGroup;
+
+    /// <summary>
+    /// The playback of a listed graph, to read or to change: the entry leaves its group, since whoever holds the reference
+    /// may set it apart from the others.
+    /// </summary>
+    public static ref GraphTiming TimingOf(int entry)
+    {
+        ref var listed = ref _entries[entry];
+        listed.Group = ++_lastGroup;
+        return ref listed.Timing;
+    }
+
+    /// <summary>Whether a listed graph plays; a read that leaves the entry in its group.</summary>
+    public static bool IsPlayingAt(int entry) => _entries[entry].Timing.IsPlaying;
 
     /// <summary>Adds the graph to those that advance each frame, at the end, or takes it out.</summary>
     public static void SetRunning(TimelineGraph graph, bool running)
@@ -147,7 +162,7 @@ internal static class PlayingGraphs
         if (_holds > 0)
         {
             if (graph.Entry >= 0)
-                _entries[graph.Entry].Running = running;
+                (_entries[graph.Entry].Running, _entries[graph.Entry].Group) = (running, ++_lastGroup);
             Deferred.Add((graph, running));
             return;
         }
@@ -388,9 +403,10 @@ internal static class PlayingGraphs
             return false;
 
         var weight = slot.Sample(time, out var local, out var inside);
+        var group = entry.Group;
         if (wraps)
-            start.Layout = 0;
-        _at.Shared = new() { Start = start, Time = time, Local = local, Weight = weight, Inside = inside };
+            (start.Layout, group) = (0, 0);
+        _at.Shared = new() { Start = start, Group = group, Time = time, Local = local, Weight = weight, Inside = inside };
         if (inside != slot.Playing)
             return false;
 
@@ -412,6 +428,28 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool StartsAlike(ref Entry entry, Vector256<byte> first, Vector256<byte> second) =>
         StepStart.Matches(ref entry.Start, ref _at.Shared.Start, first, second);
+
+    /// <summary>
+    /// As <see cref="StartsAlike"/>, told first by the entry's group: the entries of one group start alike, and one whose
+    /// start is found alike joins the group of the step it takes.
+    /// </summary>
+    /// <param name="group">The shared step's <see cref="SharedStep.Group"/>, which the loop reads once.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool StartsAlikeInGroup(ref Entry entry, long group, Vector256<byte> first, Vector256<byte> second) =>
+        entry.Group == group || JoinsGroup(ref entry, group, first, second);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool JoinsGroup(ref Entry entry, long group, Vector256<byte> first, Vector256<byte> second)
+    {
+        if (group == 0 || !StartsAlike(ref entry, first, second))
+            return false;
+
+        entry.Group = group;
+        return true;
+    }
+
+    /// <summary>The group of the quiet step last taken of one clip, or 0 if no entry may take it alike.</summary>
+    internal static long SharedGroup => _at.Shared.Group;
 
     /// <summary>The blocks of the start of the quiet step last taken of one clip, for <see cref="StartsAlike"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -487,6 +525,7 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Advance(ref Entry entry, float delta)
     {
+        entry.Group = ++_lastGroup;
         ref var timing = ref entry.Timing;
         var duration = timing.Length;
         var jumped = timing.Playhead != timing.Written;
@@ -634,6 +673,7 @@ internal static class PlayingGraphs
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void MixPlan(ref Entry entry, int from, double time, FrameInfo frame)
     {
+        entry.Group = ++_lastGroup;
         if (from == 0)
             entry.Timing.Playhead = time;
         entry.Dirty = true;
@@ -701,6 +741,7 @@ internal static class PlayingGraphs
                 Running = graph.Running,
             },
             Graph = graph,
+            Group = ++_lastGroup,
             FirstTrack = _trackCount,
             TrackCount = trackCount,
             FirstClip = _clipCount,
@@ -835,6 +876,13 @@ internal static class PlayingGraphs
     internal struct Entry
     {
         public StepStart Start;
+
+        /// <summary>
+        /// Shared only by entries whose starts are the same to the bit: every change to a start that is not the quiet step
+        /// all of them take alike gives the entry a group of its own, which no other has.
+        /// </summary>
+        public long Group;
+
         public TimelineGraph Graph;
         public int FirstTrack, TrackCount, FirstClip, ClipCount;
 
@@ -899,6 +947,9 @@ internal struct PlannedTrack
 internal struct SharedStep
 {
     public StepStart Start;
+
+    /// <summary>The group of the entry that took the step, or 0 for a step that wrapped, which is not shared.</summary>
+    public long Group;
     public double Time, Local;
     public float Weight;
     public bool Inside;

@@ -62,7 +62,8 @@ public sealed class TimelineGraph
 
     internal ref GraphTiming Timing => ref Entry < 0 ? ref OwnTiming : ref PlayingGraphs.TimingOf(Entry);
 
-    internal bool IsPlaying => Timing.IsPlaying;
+    // Read without the reference that may change the timing, which would set the graph's frame apart from the others'.
+    internal bool IsPlaying => Entry < 0 ? OwnTiming.IsPlaying : PlayingGraphs.IsPlayingAt(Entry);
 
     /// <summary>The playhead as last evaluated: a root time that differs was set from outside since.</summary>
     internal ref double Written => ref Timing.Written;

@@ -76,7 +76,24 @@ public sealed class KeyframeCurve : IEquatable<KeyframeCurve>, IAfterLoad, IBefo
     /// Changes whenever the keys are set, added or removed or a wrap is set, which is every way the curve can change, so that
     /// what was worked out from it knows when to follow.
     /// </summary>
-    public long Revision { get; private set; }
+    public long Revision
+    {
+        get => _revision;
+        private set
+        {
+            _revision = value;
+            Interlocked.Increment(ref _changes);
+        }
+    }
+
+    /// <summary>
+    /// Changes whenever any curve's <see cref="Revision"/> does: what was worked out from many curves, and checked against
+    /// their revisions at one count, stands as long as the count does, without a look into each curve.
+    /// </summary>
+    public static long Changes => Volatile.Read(ref _changes);
+
+    private static long _changes;
+    private long _revision;
 
     public int Length => _keys?.Length ?? _spread!.Count;
 
