@@ -220,6 +220,44 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A settled line's band that let go of its vertices while its run's picture draws it, drawn by a command list that holds
+    /// the mesh, as a recorded draw does: the draw finds the band made again, as its twin's is, and never draws it empty.
+    /// </summary>
+    [Fact]
+    public void A_band_let_go_of_is_made_again_for_any_draw_that_holds_its_mesh()
+    {
+        var shader = ShownShader();
+        for (var seed = 1; seed <= 3; seed++)
+        {
+            AddTwins(seed, () => new Material(shader), sortingOrder: 2 * seed);
+        }
+
+        for (var step = 0; step < Settle + SettledFrames; step++)
+        {
+            ShouldMatch($"settling, step {step}");
+        }
+
+        var twins = _twins[1];
+        var band = twins.Pictured.DrawnBandAsHeld!;
+        Assert.Equal(0, band.VertexCount);
+        var commands = new CommandList();
+        commands.DrawMesh(band, Matrix4x4.Identity, twins.Pictured.SharedMaterial);
+        Graphics.Execute(commands);
+
+        var twin = twins.Plain.DrawnBandAsHeld!;
+        Assert.Equal(twin.GetVertices(), band.GetVertices());
+        foreach (var subMesh in StrokeRenderer.BandSubMeshes)
+        {
+            Assert.Equal(twin.GetIndices(subMesh).ToArray(), band.GetIndices(subMesh).ToArray());
+        }
+
+        for (var after = 0; after < 4; after++)
+        {
+            ShouldMatch($"frame {after} after the draw");
+        }
+    }
+
+    /// <summary>
     /// Settled lines of a pass that says it is exact in a picture and whose colour turns at a time: once it turns, they show
     /// the new colour as their twins do, not the picture of before.
     /// </summary>

@@ -213,8 +213,15 @@ public abstract class StrokeRenderer : Renderer
                 return;
             }
 
-            if (_ribbon.Count >= SettledStretch.LeastPoints && DrawnBand is { } band
-                && (Stretch ??= new SettledStretch()).TryDraw(call, _ribbon, band, tiledLook))
+            // Only what was let go as a whole is made again here: the middle that the stretch's picture holds stays let go.
+            if (_ribbon.IsEmptied)
+            {
+                _drawn.Refill = null;
+                _ribbon.Restore(_drawn);
+            }
+
+            if (_ribbon.Count >= SettledStretch.LeastPoints
+                && (Stretch ??= new SettledStretch()).TryDraw(call, _ribbon, _drawn, tiledLook))
             {
                 return;
             }
