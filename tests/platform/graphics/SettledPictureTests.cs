@@ -350,6 +350,48 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
         }
     }
 
+    /// <summary>
+    /// Lines whose edges pass within a thousandth of a pixel of pixel centres, above and below them and through them, in a
+    /// viewport whose corner and size lie between pixels: through their run's picture they cover the pixels that their twins'
+    /// triangles cover, since a centre on an edge falls on the same side of it in both.
+    /// </summary>
+    [Fact]
+    public void Lines_with_edges_on_pixel_centres_cover_what_their_triangles_cover_in_a_viewport_between_pixels()
+    {
+        Camera.Viewport = Within(new Rect(0.3f, 0.1f, 0.6f, 0.7f));
+        var drawn = Camera.PixelRect;
+        var (bottom, height) = (Scalar.RoundToInt(drawn.y), Scalar.RoundToInt(drawn.YMax) - Scalar.RoundToInt(drawn.y));
+        // Where a row of pixel centres lies in the world, nudged by a part of a pixel.
+        float RowAt(float row) => Middle + Camera.OrthographicSize * (2 * (row + 0.5f - bottom) / height - 1);
+        var shader = AcrossShader();
+        var line = 0;
+        foreach (var nudge in (ReadOnlySpan<float>)[0, 0.0005f, -0.0005f, 0.0025f])
+        {
+            for (var lower = 4; lower < height - 8; lower += 9)
+            {
+                var (from, to) = (RowAt(lower + line % 3 + nudge), RowAt(lower + line % 3 + 3 - nudge));
+                var twins = AddTwins(line, () => new Material(shader), points: 2);
+                foreach (var drawnLine in twins.Both)
+                {
+                    drawnLine.SetPositions([new Vector3(22 + line % 5, (from + to) / 2), new Vector3(42 - line % 4, (from + to) / 2)]);
+                    (drawnLine.CornerVertices, drawnLine.CapVertices, drawnLine.WidthMultiplier) = (0, 0, to - from);
+                    drawnLine.WidthCurve = KeyframeCurve.Constant(0, 1, 1);
+                }
+
+                line++;
+            }
+        }
+
+        var pictured = 0;
+        for (var step = 0; step < Settle + 5; step++)
+        {
+            ShouldMatch($"step {step}");
+            pictured += _twins[0].Pictured.Run is not null ? 1 : 0;
+        }
+
+        Assert.True(pictured > 0, "The lines were never pictured.");
+    }
+
     /// <summary>What a pass does with the way its triangles face, and what it shades them with.</summary>
     public static TheoryData<string, string> Facings => new()
     {

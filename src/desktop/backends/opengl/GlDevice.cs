@@ -500,7 +500,8 @@ internal sealed class GlDevice : IGraphicsDevice
 
         Switch(EnableCap.CullFace, cull != CullMode.Off);
         _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
-        _gl.FrontFace(state.UpsideDown ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
+        var origin = state.UpsideDown ? ClipControlOrigin.UpperLeft : ClipControlOrigin.LowerLeft;
+        _gl.ClipControl(origin, ClipControlDepth.NegativeOneToOne);
     }
 
     private static bool Contains(RectInt outer, RectInt inner) =>

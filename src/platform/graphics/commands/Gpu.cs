@@ -33,8 +33,8 @@ internal sealed class Gpu(IGraphicsDevice device)
     public bool InvertCulling { get; set; }
 
     /// <summary>
-    /// Whether draws land upside down in the bound target, their rows in the other order, so that faces are told by the
-    /// other winding and read as they would where they land the right way up.
+    /// Whether draws land upside down in the bound target, their rows in the other order, turned over by the device as it
+    /// turns the window's.
     /// </summary>
     internal bool DrawsUpsideDown { get; set; }
 

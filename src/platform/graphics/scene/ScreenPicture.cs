@@ -3,10 +3,11 @@ namespace Lumwick.Platform;
 /// <summary>
 /// A colour and a depth texture into which triangles are drawn as they would land in the viewport of the bound target, to be
 /// laid down there later in their place. Where draws land in the window itself, whose rows the software driver lays out from
-/// the top down, the picture is drawn upside down into a texture as tall as the window: its triangles then fall on the same
-/// pixels at the same places, and their values are worked out as they are in the window, to the last bit. Its triangles wind
-/// the other way round there, so the device is told that their front faces do too: culling and the facing that a pass reads
-/// stay as in the window.
+/// the top down, the picture is drawn upside down into a texture as tall as the window, through the camera as it is, with the
+/// device told to turn the rows over as it does for the window: its triangles then fall on the same pixels at the same places,
+/// snapped to the same grid, a pixel centre on an edge goes to the same side of it, faces wind as they do there, and their
+/// values are worked out as they are in the window, to the last bit. A projection turned over by hand would not do: the
+/// device would give a centre on an edge to the triangle below it rather than the one above, and the other way round.
 /// </summary>
 internal sealed class ScreenPicture
 {
@@ -81,12 +82,7 @@ internal sealed class ScreenPicture
     /// </summary>
     public void Draw(Gpu gpu, Mesh mesh, ReadOnlySpan<int> subMeshes, in Look look, bool clear)
     {
-        var camera = gpu.CameraProperties;
-        if (UpsideDown)
-        {
-            gpu.SetCameraProperties(Mirrored(camera));
-            gpu.DrawsUpsideDown = true;
-        }
+        gpu.DrawsUpsideDown = UpsideDown;
 
         try
         {
@@ -106,11 +102,7 @@ internal sealed class ScreenPicture
         }
         finally
         {
-            if (UpsideDown)
-            {
-                gpu.SetCameraProperties(camera);
-                gpu.DrawsUpsideDown = false;
-            }
+            gpu.DrawsUpsideDown = false;
         }
     }
 
@@ -128,24 +120,5 @@ internal sealed class ScreenPicture
     {
         Color.DestroyNow();
         Depth.DestroyNow();
-    }
-
-    /// <summary>The camera as seen upside down: what it draws lands on the rows in the other order.</summary>
-    private static CameraProperties Mirrored(in CameraProperties camera)
-    {
-        var flip = Matrix4x4.Scale(new Vector3(1, -1, 1));
-        return camera with
-        {
-            CameraProjection = flip * camera.CameraProjection,
-            InverseCameraProjection = camera.InverseCameraProjection * flip,
-            Projection = flip * camera.Projection,
-            InverseProjection = camera.InverseProjection * flip,
-            ViewProjection = flip * camera.ViewProjection,
-            InverseViewProjection = camera.InverseViewProjection * flip,
-            PreviousViewProjection = flip * camera.PreviousViewProjection,
-            InversePreviousViewProjection = camera.InversePreviousViewProjection * flip,
-            SteadyViewProjection = flip * camera.SteadyViewProjection,
-            InverseSteadyViewProjection = camera.InverseSteadyViewProjection * flip,
-        };
     }
 }

@@ -98,8 +98,9 @@ public readonly record struct RenderState(
     BlendState Blend, DepthState Depth, StencilState Stencil, CullMode Cull, ColorChannels ColorMask)
 {
     /// <summary>
-    /// Whether the draw lands upside down in its target, so that its front faces wind there the other way round: culling and
-    /// the facing that its program reads then tell them apart by that winding.
+    /// Whether the draw lands upside down in its target, its rows turned over by the device itself, as it turns those of the
+    /// window: its vertices then snap to the device's grid, a pixel centre on an edge goes to the same side of it, and its faces
+    /// wind, as they do in the window.
     /// </summary>
     public bool UpsideDown { get; init; }
 }
