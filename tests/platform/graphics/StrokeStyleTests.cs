@@ -197,21 +197,22 @@ public sealed class StrokeStyleTests : Stage
 
     /// <summary>
     /// Vertex stages that read the texture coordinates as they are, not only as the main texture's scale places them, written
-    /// so that no line of them names them whole: a line drawn with each shows its stripes where its bake does.
+    /// so that no line of them names them whole, in passes that do not declare how they read them: a line drawn with each
+    /// shows its stripes where its bake does.
     /// </summary>
     [Theory]
     [InlineData("raw = inU\\\nv0.xy;")]
-    [InlineData("raw = JOIN(in, Uv0).xy;")]
+    [InlineData("raw = JOIN(in, Uv0).xy;", "#define JOIN(a, b) a##b")]
     [InlineData("raw = Tile(inUv0.xy, _MainTex_ST);", "#define Tile(at, st) (at)")]
     [InlineData("raw = coordinates.xy; uv = raw * 0.0;", "layout(location = 4) in vec4 coordinates;")]
     [InlineData("raw = inUv0.xy;")]
+    [InlineData("raw = coordinates.xy;", "#define INPUT(at) layout(location = at) in\nINPUT(4) vec4 coordinates;")]
     public void A_line_whose_shader_reads_its_coordinates_as_they_are_draws_what_its_bake_draws(string reading, string before = "")
     {
         var shader = Shader.Parse(
             $$"""
             #include "Common.glsl"
             #property _MainTex white
-            #define JOIN(a, b) a##b
             VARYING vec2 uv;
             VARYING vec2 raw;
             #vertex
@@ -231,7 +232,12 @@ public sealed class StrokeStyleTests : Stage
         var material = new Material(shader);
         var line = Add<LineRenderer>();
         (line.SharedMaterial, line.WidthMultiplier) = (material, 6);
-        line.SetPositions([.. Enumerable.Range(0, 12).Select(i => new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3))]);
+        // Point by point, as a finger draws, so that the line knows which points changed and may lay its u by distance.
+        for (var i = 0; i < 12; i++)
+        {
+            line.SetPositions(i, [new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3)]);
+        }
+
         var drawn = Capture().GetPixels();
         var baked = Add<MeshRenderer>(0, 0);
         (baked.SharedMaterial, baked.Mesh) = (material, new Mesh());

@@ -78,10 +78,10 @@ public sealed class Shader : EngineObject
     public IReadOnlyList<ShaderPass> Passes => _passes;
 
     /// <summary>
-    /// Whether every pass reads texture coordinates only as the main texture's scale and offset place them, so that a renderer
-    /// may scale them there rather than in every vertex.
+    /// Whether every pass declares, with #picturable, that it reads texture coordinates only as the main texture's scale and
+    /// offset place them, so that a renderer may scale them there rather than in every vertex.
     /// </summary>
-    internal bool TilesMainTexture => _tilesMainTexture ??= _isParsed && _passes.All(pass => pass.ReadsMainTextureTiling);
+    internal bool TilesMainTexture => _tilesMainTexture ??= _isParsed && _passes.All(pass => pass.ExactInPicture);
 
     internal PropertyBlock Defaults { get; }
 

@@ -1,14 +1,10 @@
-using System.Text.RegularExpressions;
-
 namespace Lumwick.Platform;
 
 /// <summary>One way in which a shader draws. Each combination of its keywords is compiled when it is first used.</summary>
-public sealed partial class ShaderPass
+public sealed class ShaderPass
 {
     /// <summary>The tag of a pass that names none; the default renderer draws these.</summary>
     public const string DefaultTag = "DefaultUnlit";
-
-    private bool? _readsTiling;
 
     internal const string Preamble = "#version 430 core";
 
@@ -32,15 +28,12 @@ public sealed partial class ShaderPass
     internal PropertyId? DrawnWhen => _source.DrawnWhen;
 
     /// <summary>
-    /// Whether the vertex stage reads the texture coordinates only as placed by the main texture's scale and offset, as
-    /// built-in material shaders do, so that what it makes of them is the same when the scale takes a factor of u over.
-    /// </summary>
-    internal bool ReadsMainTextureTiling => _readsTiling ??= ReadsUvOnlyThroughTiling(_source.Vertex);
-
-    /// <summary>
     /// Whether the pass declares, with #picturable, that its colour and depth at a pixel are what its vertices hand on there, its
     /// values and what textures give at coordinates made from those: not where the pixel lies in the target, nor how its
-    /// neighbours differ. Its draws may then be pictured and the picture laid later.
+    /// neighbours differ; and that its vertex stage reads the texture coordinates only as <c>Tile(inUv0.xy, _MainTex_ST)</c>
+    /// and the scale and offset nowhere else. Its draws may then be pictured and the picture laid later, and a line drawn with
+    /// it may lay its u by distance and hand the division by its length to the scale, which leaves its vertices where they
+    /// are while it grows.
     /// </summary>
     internal bool ExactInPicture => _source.ExactInPicture;
 
@@ -51,52 +44,6 @@ public sealed partial class ShaderPass
     /// pass samples holds one value, a picture of the line's middle taken at one length gives its pixels at every other.
     /// </summary>
     internal bool ExactWhileGrowing => _source.ExactWhileGrowing;
-
-    private static bool ReadsUvOnlyThroughTiling(List<SourceLine> vertex)
-    {
-        var tiled = false;
-        foreach (var line in vertex)
-        {
-            if (HidesWhatItReads(line.Text))
-            {
-                return false;
-            }
-
-            var rest = TiledUv().Replace(line.Text, "");
-            tiled |= rest.Length < line.Text.Length;
-            if (rest.Contains("inUv0", StringComparison.Ordinal) && !UvDeclaration().IsMatch(rest))
-            {
-                return false;
-            }
-        }
-
-        return tiled;
-    }
-
-    /// <summary>
-    /// Whether a line may read the texture coordinates in a way that the text does not show: by a name that a macro pastes
-    /// together or that runs on into the next line, through a Tile other than the built-in one, or through an input of
-    /// another name in their place.
-    /// </summary>
-    private static bool HidesWhatItReads(string text) =>
-        text.Contains("##", StringComparison.Ordinal) || text.TrimEnd().EndsWith('\\')
-        || (TileDefinition().IsMatch(text) && text.Trim() != BuiltInTile)
-        || (InUvPlace().IsMatch(text) && !UvDeclaration().IsMatch(text));
-
-    private const string BuiltInTile =
-        "vec2 Tile(vec2 uv, vec4 scaleAndOffset) { return uv * scaleAndOffset.xy + scaleAndOffset.zw; }";
-
-    [GeneratedRegex(@"^\s*(#\s*(define|undef)\s+Tile\b|\w+\s+Tile\s*\()")]
-    private static partial Regex TileDefinition();
-
-    [GeneratedRegex(@"\blocation\s*=\s*(0x0*4|0*4)\b")]
-    private static partial Regex InUvPlace();
-
-    [GeneratedRegex(@"\bTile\s*\(\s*inUv0\s*\.\s*xy\s*,\s*_MainTex_ST\s*\)")]
-    private static partial Regex TiledUv();
-
-    [GeneratedRegex(@"^\s*(layout\s*\([^)]*\)\s*)?in\s+vec[234]\s+inUv0\s*;\s*$")]
-    private static partial Regex UvDeclaration();
 
     /// <summary>The variant for a material's and the global keywords; the fallback's when it does not compile.</summary>
     internal ShaderVariant GetVariant(Material material)
