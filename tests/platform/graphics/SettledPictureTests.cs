@@ -535,6 +535,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [InlineData("its camera moved sideways")]
     [InlineData("it is disabled for some frames and enabled again")]
     [InlineData("its colour gradient's keys written and assigned back")]
+    [InlineData("its points cut back into the middle its picture holds")]
     public void A_growing_line_whose_pictured_middle_was_let_go_shows_its_twins_pixels_when_the_picture_is_given_up(string change)
     {
         var material = new Material(AcrossShader()) { MainTexture = OneColor(Color.White) };
@@ -614,6 +615,14 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
                 foreach (var line in twins.Both)
                 {
                     line.Enabled = true;
+                }
+
+                break;
+            case "its points cut back into the middle its picture holds":
+                var (cutFrom, cutTo) = twins.Pictured.Stretch!.Pictured!.Value;
+                foreach (var line in twins.Both)
+                {
+                    line.PositionCount = (cutFrom + cutTo) / 2;
                 }
 
                 break;
