@@ -536,6 +536,7 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [InlineData("it is disabled for some frames and enabled again")]
     [InlineData("its colour gradient's keys written and assigned back")]
     [InlineData("its points cut back into the middle its picture holds")]
+    [InlineData("its room taken by two other long lines while it is out of sight")]
     public void A_growing_line_whose_pictured_middle_was_let_go_shows_its_twins_pixels_when_the_picture_is_given_up(string change)
     {
         var material = new Material(AcrossShader()) { MainTexture = OneColor(Color.White) };
@@ -617,6 +618,35 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
                     line.Enabled = true;
                 }
 
+                break;
+            case "its room taken by two other long lines while it is out of sight":
+                var layers = (twins.Pictured.Node.Layer, twins.Plain.Node.Layer);
+                (twins.Pictured.Node.Layer, twins.Plain.Node.Layer) = (7, 7);
+                var others = new[] { AddLongLine(material), AddLongLine(material) };
+                for (var step = 0; others.Any(other => other.Pictured.Stretch?.Pictured is null); step++)
+                {
+                    Assert.True(step < 600, "The other lines' middles were never pictured.");
+                    foreach (var other in others)
+                    {
+                        Grow(other, 4);
+                    }
+
+                    Host.Step();
+                }
+
+                Assert.Null(twins.Pictured.Stretch!.Pictured);
+                // Out of sight long enough that a picture begun now takes the room of theirs.
+                foreach (var other in others)
+                {
+                    (other.Pictured.Node.Layer, other.Plain.Node.Layer) = (7, 7);
+                }
+
+                for (var hidden = 0; hidden <= SettledFrames; hidden++)
+                {
+                    Host.Step();
+                }
+
+                (twins.Pictured.Node.Layer, twins.Plain.Node.Layer) = layers;
                 break;
             case "its points cut back into the middle its picture holds":
                 var (cutFrom, cutTo) = twins.Pictured.Stretch!.Pictured!.Value;
