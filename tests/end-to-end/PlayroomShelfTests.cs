@@ -15,6 +15,13 @@ public sealed class PlayroomShelfTests
     // How many points of the outline the hand shows, looked at every other pixel, whichever part of its slide it is in.
     private const int HandShown = 40;
 
+    // The shelf's cream back, which shows in the narrow gaps between the cards.
+    private static readonly (byte, byte, byte) Gap = (255, 244, 224);
+
+    // Half a card's step along the shelf, and how near the middle a gap counts, in the 1280 x 720 layout.
+    private const int HalfCard = 50;
+    private const int NearGap = 8;
+
     [Theory]
     [InlineData("en", 1600)]
     [InlineData("zh", 1600)]
@@ -47,8 +54,24 @@ public sealed class PlayroomShelfTests
         var picked = language == "zh" ? "你选了第" : "You picked card";
         var step = (int)(100 * scale);
         player.Drag(shelf.X + step, shelf.Y, shelf.X - step, shelf.Y);
+
+        // Where a fling ends depends on the frames that saw the drag, so the shelf's middle can come to rest on a gap between
+        // two cards: once the shelf has stopped, the tap goes half a card aside of a gap, where a card's middle is.
+        player.Settled(TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(1));
+        int Card(WindowPicture picture)
+        {
+            var near = (int)(NearGap * scale);
+            for (var x = shelf.X - near; x <= shelf.X + near; x++)
+            {
+                if (picture.Shows(x, shelf.Y, Gap, tolerance: 8))
+                    return shelf.X + (int)(HalfCard * scale);
+            }
+
+            return shelf.X;
+        }
+
         visit.Repeat(() => visit.Told.Length > 0 && visit.Told[^1].StartsWith(picked, StringComparison.Ordinal),
-            () => player.Tap(shelf.X, shelf.Y), "a card to be picked");
+            () => player.Tap(Card(player.Picture()), shelf.Y), "a card to be picked");
 
         // From the pick on, in every picture while its passes would go on, no hand.
         var shown = Enumerable.Range(0, 6).Select(_ => Hand(player.Picture())).Max();
