@@ -552,6 +552,10 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [InlineData("it is baked while it grows")]
     [InlineData("a second camera seeing it from elsewhere")]
     [InlineData("it is destroyed")]
+    [InlineData("its camera moved sideways")]
+    [InlineData("it is disabled for some frames and enabled again")]
+    [InlineData("its colour gradient's keys written and assigned back")]
+    [InlineData("its points cut back into the middle its picture holds")]
     public void A_growing_line_whose_pictured_middle_was_let_go_shows_its_twins_pixels_when_the_picture_is_given_up(string change)
     {
         var material = new Material(AcrossShader()) { MainTexture = OneColor(Color.White) };
@@ -613,6 +617,45 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
 
                 _twins.Remove(twins);
                 growing = false;
+                break;
+            case "its camera moved sideways":
+                Camera.Transform.position += new Vector3(0.7f, -0.4f, 0);
+                break;
+            case "it is disabled for some frames and enabled again":
+                foreach (var line in twins.Both)
+                {
+                    line.Enabled = false;
+                }
+
+                for (var hidden = 0; hidden < 5; hidden++)
+                {
+                    ShouldMatch($"{change}, frame {hidden} while it is hidden");
+                }
+
+                foreach (var line in twins.Both)
+                {
+                    line.Enabled = true;
+                }
+
+                break;
+            case "its points cut back into the middle its picture holds":
+                var (cutFrom, cutTo) = twins.Pictured.Stretch!.Pictured!.Value;
+                foreach (var line in twins.Both)
+                {
+                    line.PositionCount = (cutFrom + cutTo) / 2;
+                }
+
+                break;
+            case "its colour gradient's keys written and assigned back":
+                foreach (var line in twins.Both)
+                {
+                    var gradient = line.ColorGradient;
+                    var keys = gradient.colorKeys;
+                    keys[0].color = Color.Red;
+                    gradient.colorKeys = keys;
+                    line.ColorGradient = gradient;
+                }
+
                 break;
         }
 
