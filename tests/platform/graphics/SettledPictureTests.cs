@@ -220,6 +220,26 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A long line poured without a pause keeps the middle that its picture holds let go from one frame to the next: nothing
+    /// makes it again while the picture stands.
+    /// </summary>
+    [Fact]
+    public void A_growing_line_keeps_its_pictured_middle_let_go_from_frame_to_frame()
+    {
+        var twins = AddLongLine(new Material(AcrossShader()) { MainTexture = OneColor(Color.White) });
+        var pictured = 0;
+        for (var step = 0; step < 400; step++)
+        {
+            Grow(twins, 5);
+            Host.Step();
+            pictured += twins.Pictured.Stretch?.Pictured is not null ? 1 : 0;
+        }
+
+        Assert.True(pictured > 200, $"The middle was pictured in {pictured} steps.");
+        Assert.Equal(0, twins.Pictured.BandsRestored);
+    }
+
+    /// <summary>
     /// A settled line's band that let go of its vertices while its run's picture draws it, drawn by a command list that holds
     /// the mesh, as a recorded draw does: the draw finds the band made again, as its twin's is, and never draws it empty.
     /// </summary>
