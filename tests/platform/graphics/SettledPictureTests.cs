@@ -220,6 +220,26 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     }
 
     /// <summary>
+    /// A long line poured without a pause keeps the middle that its picture holds let go from one frame to the next: nothing
+    /// makes it again while the picture stands.
+    /// </summary>
+    [Fact]
+    public void A_growing_line_keeps_its_pictured_middle_let_go_from_frame_to_frame()
+    {
+        var twins = AddLongLine(new Material(AcrossShader()) { MainTexture = OneColor(Color.White) });
+        var pictured = 0;
+        for (var step = 0; step < 400; step++)
+        {
+            Grow(twins, 5);
+            Host.Step();
+            pictured += twins.Pictured.Stretch?.Pictured is not null ? 1 : 0;
+        }
+
+        Assert.True(pictured > 200, $"The middle was pictured in {pictured} steps.");
+        Assert.Equal(0, twins.Pictured.BandsRestored);
+    }
+
+    /// <summary>
     /// A settled line's band that let go of its vertices while its run's picture draws it, drawn by a command list that holds
     /// the mesh, as a recorded draw does: the draw finds the band made again, as its twin's is, and never draws it empty.
     /// </summary>
@@ -532,6 +552,11 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
     [InlineData("it is baked while it grows")]
     [InlineData("a second camera seeing it from elsewhere")]
     [InlineData("it is destroyed")]
+    [InlineData("its camera moved sideways")]
+    [InlineData("it is disabled for some frames and enabled again")]
+    [InlineData("its colour gradient's keys written and assigned back")]
+    [InlineData("its points cut back into the middle its picture holds")]
+    [InlineData("its room taken by two other long lines while it is out of sight")]
     public void A_growing_line_whose_pictured_middle_was_let_go_shows_its_twins_pixels_when_the_picture_is_given_up(string change)
     {
         var material = new Material(AcrossShader()) { MainTexture = OneColor(Color.White) };
@@ -593,6 +618,74 @@ public sealed class SettledPictureTests() : Stage(WindowWidth, WindowHeight)
 
                 _twins.Remove(twins);
                 growing = false;
+                break;
+            case "its camera moved sideways":
+                Camera.Transform.position += new Vector3(0.7f, -0.4f, 0);
+                break;
+            case "it is disabled for some frames and enabled again":
+                foreach (var line in twins.Both)
+                {
+                    line.Enabled = false;
+                }
+
+                for (var hidden = 0; hidden < 5; hidden++)
+                {
+                    ShouldMatch($"{change}, frame {hidden} while it is hidden");
+                }
+
+                foreach (var line in twins.Both)
+                {
+                    line.Enabled = true;
+                }
+
+                break;
+            case "its room taken by two other long lines while it is out of sight":
+                var layers = (twins.Pictured.Node.Layer, twins.Plain.Node.Layer);
+                (twins.Pictured.Node.Layer, twins.Plain.Node.Layer) = (7, 7);
+                var others = new[] { AddLongLine(material), AddLongLine(material) };
+                for (var step = 0; others.Any(other => other.Pictured.Stretch?.Pictured is null); step++)
+                {
+                    Assert.True(step < 600, "The other lines' middles were never pictured.");
+                    foreach (var other in others)
+                    {
+                        Grow(other, 4);
+                    }
+
+                    Host.Step();
+                }
+
+                Assert.Null(twins.Pictured.Stretch!.Pictured);
+                // Out of sight long enough that a picture begun now takes the room of theirs.
+                foreach (var other in others)
+                {
+                    (other.Pictured.Node.Layer, other.Plain.Node.Layer) = (7, 7);
+                }
+
+                for (var hidden = 0; hidden <= SettledFrames; hidden++)
+                {
+                    Host.Step();
+                }
+
+                (twins.Pictured.Node.Layer, twins.Plain.Node.Layer) = layers;
+                break;
+            case "its points cut back into the middle its picture holds":
+                var (cutFrom, cutTo) = twins.Pictured.Stretch!.Pictured!.Value;
+                foreach (var line in twins.Both)
+                {
+                    line.PositionCount = (cutFrom + cutTo) / 2;
+                }
+
+                break;
+            case "its colour gradient's keys written and assigned back":
+                foreach (var line in twins.Both)
+                {
+                    var gradient = line.ColorGradient;
+                    var keys = gradient.colorKeys;
+                    keys[0].color = Color.Red;
+                    gradient.colorKeys = keys;
+                    line.ColorGradient = gradient;
+                }
+
                 break;
         }
 

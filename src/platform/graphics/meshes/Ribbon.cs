@@ -58,6 +58,9 @@ internal sealed class Ribbon
     /// <summary>How many points the last build made vertices for; the others it kept.</summary>
     public int PointsMade { get; private set; }
 
+    /// <summary>How often what was let go was made again for drawing the band whole.</summary>
+    public int Restores { get; private set; }
+
     /// <summary>How many points the band was made for.</summary>
     public int Count => _count;
 
@@ -376,6 +379,7 @@ internal sealed class Ribbon
 
         CloseGap();
         _emptied = false;
+        Restores++;
         var made = PointsMade;
         _stamps = false;
         Make(_path, _view, _style, (0, 0), _alongByDistance, interleaved: true);

@@ -163,6 +163,9 @@ internal sealed class SettledStretch
     /// <summary>Begins a picture with the first settled chunks, where there are enough of them and room for one.</summary>
     private bool Begin(Gpu gpu, Ribbon ribbon, Mesh band, in Look look, int frame)
     {
+        // A middle let go for a picture given up since, as the line was disabled or another took its room, is made again:
+        // the new picture is drawn from the band's triangles, and its box from their vertices.
+        ribbon.Restore(band);
         var first = 0;
         while (first < MostChunksLooked && !ribbon.HasSettled(first, SettledBuilds))
         {

@@ -107,6 +107,9 @@ public abstract class StrokeRenderer : Renderer
         }
     }
 
+    /// <summary>How often the band kept for drawing made again what it had let go while a picture held it.</summary>
+    internal int BandsRestored => _ribbon.Restores;
+
     /// <summary>The band kept for drawing as it stands, with its middle let go while a picture of it holds it.</summary>
     internal Mesh? DrawnBandAsHeld => _drawn;
 
