@@ -247,6 +247,64 @@ public sealed class StrokeStyleTests : Stage
         Assert.Equal(0, PixelsApart(drawn, Capture().GetPixels()));
     }
 
+    /// <summary>
+    /// A line under a shader whose first pass declares that it reads its coordinates only through the main texture's scale
+    /// and offset and whose second, added over it, reads them as they are; and a line of two materials, one of a shader that
+    /// declares it and one of a shader that does not: each pass shows its stripes where the bake's do, and the material keeps
+    /// its own scale and offset.
+    /// </summary>
+    [Theory]
+    [InlineData("one shader of two passes")]
+    [InlineData("two materials")]
+    public void A_line_whose_passes_declare_their_reading_apart_draws_what_its_bake_draws(string way)
+    {
+        const string tiled = """
+            #vertex
+            uniform vec4 _MainTex_ST;
+            void main() { uv = Tile(inUv0.xy, _MainTex_ST); gl_Position = ObjectToClip(inPosition.xyz); }
+            #fragment
+            uniform sampler2D _MainTex;
+            void main() { outColor = vec4(texture(_MainTex, uv).r, 0, 0, 1); }
+            """;
+        const string raw = """
+            #blend One One
+            #vertex
+            void main() { uv = inUv0.xy; gl_Position = ObjectToClip(inPosition.xyz); }
+            #fragment
+            void main() { outColor = vec4(0, fract(uv.x * 5.0), 0, 1); }
+            """;
+        const string shared = "#include \"Common.glsl\"\n#property _MainTex white\nVARYING vec2 uv;\n";
+        var stripes = new Texture2D(4, 1) { FilterMode = FilterMode.Point, WrapMode = WrapMode.Repeat };
+        stripes.SetPixels([Color.White, Color.Black, Color.White, Color.Black]);
+        var tiling = new Vector4(3, 1, 0.25f, 0);
+        Material[] materials = way == "two materials"
+            ? [new Material(Shader.Parse(shared + "#picturable\n" + tiled, "tiled.shader")),
+                new Material(Shader.Parse(shared + raw, "raw.shader"))]
+            : [new Material(Shader.Parse(shared + "#pass Tiled\n#picturable\n" + tiled + "\n#pass Raw\n" + raw, "two.shader"))];
+        materials[0].MainTexture = stripes;
+        materials[0].SetVector("_MainTex_ST", tiling);
+        var line = Add<LineRenderer>();
+        (line.SharedMaterials, line.WidthMultiplier) = (materials, 6);
+        // Point by point, as a finger draws, so that the line knows which points changed and may lay its u by distance.
+        for (var i = 0; i < 12; i++)
+        {
+            line.SetPositions(i, [new Vector3(6 + i * 4.5f, Middle + (i % 2) * 3)]);
+        }
+
+        var drawn = Capture().GetPixels();
+        Capture();
+        var settled = Capture().GetPixels();
+        var baked = Add<MeshRenderer>(0, 0);
+        (baked.SharedMaterials, baked.Mesh) = (materials, new Mesh());
+        line.BakeMesh(baked.Mesh, Camera);
+        line.Node.SetActive(false);
+        var bake = Capture().GetPixels();
+
+        Assert.Equal(0, PixelsApart(drawn, bake));
+        Assert.Equal(0, PixelsApart(settled, bake));
+        Assert.Equal(tiling, materials[0].GetVector("_MainTex_ST"));
+    }
+
     // A spiral that winds out over the stage, a tenth of a unit a point.
     private static Vector3 Around(int point) =>
         new(Middle + (4 + point * 0.004f) * MathF.Cos(point * 0.1f), Middle + (4 + point * 0.004f) * MathF.Sin(point * 0.1f));

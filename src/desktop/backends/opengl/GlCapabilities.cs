@@ -8,6 +8,9 @@ internal static class GlCapabilities
     /// <summary>OpenGL 4.3 brings compute, storage blocks and images, the shader level that the platform calls 45.</summary>
     private const int ComputeShaderLevel = 45;
 
+    /// <summary>OpenGL 4.5 lets the clip space's origin be set, which turns the rows of what is drawn over.</summary>
+    private const int ClipControlVersion = 45;
+
     public static DeviceCapabilities Query(GL gl)
     {
         var version = gl.GetInteger(GetPName.MajorVersion) * 10 + gl.GetInteger(GetPName.MinorVersion);
@@ -41,9 +44,24 @@ internal static class GlCapabilities
             MaxTextureArrayLayers = gl.GetInteger(GetPName.MaxArrayTextureLayers),
             MaxSamples = gl.GetInteger((GetPName)GLEnum.MaxSamples),
             SupportsCompute = version >= 43,
+            TurnsRowsOver = version >= ClipControlVersion || HasExtension(gl, "GL_ARB_clip_control"),
             RenderFormats = renderable,
             BlendFormats = blendable,
         };
+    }
+
+    private static bool HasExtension(GL gl, string name)
+    {
+        var count = gl.GetInteger(GetPName.NumExtensions);
+        for (var i = 0u; i < count; i++)
+        {
+            if (gl.GetStringS(StringName.Extensions, i) == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool Supports(GL gl, GLEnum storage, GLEnum usage)

@@ -500,8 +500,12 @@ internal sealed class GlDevice : IGraphicsDevice
 
         Switch(EnableCap.CullFace, cull != CullMode.Off);
         _gl.CullFace(cull == CullMode.Front ? TriangleFace.Front : TriangleFace.Back);
-        var origin = state.UpsideDown ? ClipControlOrigin.UpperLeft : ClipControlOrigin.LowerLeft;
-        _gl.ClipControl(origin, ClipControlDepth.NegativeOneToOne);
+        // A driver without it is never asked to draw upside down, and keeps the origin it starts with.
+        if (Capabilities.TurnsRowsOver)
+        {
+            var origin = state.UpsideDown ? ClipControlOrigin.UpperLeft : ClipControlOrigin.LowerLeft;
+            _gl.ClipControl(origin, ClipControlDepth.NegativeOneToOne);
+        }
     }
 
     private static bool Contains(RectInt outer, RectInt inner) =>

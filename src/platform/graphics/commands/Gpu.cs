@@ -303,7 +303,7 @@ internal sealed class Gpu(IGraphicsDevice device)
     /// <summary>
     /// Whether draws land now where a picture of them can stand in for them: nothing is stamped or recorded, and the bound
     /// target is one colour picture of 8 bits a channel and one sample, with a depth buffer of 24 bits and stencil, as the
-    /// screen has.
+    /// screen has; or the window itself, where the device can draw its picture upside down.
     /// </summary>
     internal bool DrawsPlainly
     {
@@ -316,7 +316,9 @@ internal sealed class Gpu(IGraphicsDevice device)
 
             if (DrawsIntoWindow)
             {
-                return true;
+                // A picture of the window lies upside down in its texture, which a device that cannot turn rows over would
+                // draw the wrong way round.
+                return device.Capabilities.TurnsRowsOver;
             }
 
             var color = Resolve(_binding.Colors[0]) as RenderTexture;

@@ -52,6 +52,12 @@ public sealed record DeviceCapabilities
     /// <summary>Whether texture coordinates count v from the top row.</summary>
     public bool UvStartsAtTop { get; init; }
 
+    /// <summary>
+    /// Whether the device can be told to lay what it draws into a texture with its rows turned over, as it lays them in the
+    /// window, so that a picture of draws into the window falls on the same pixels as the draws themselves.
+    /// </summary>
+    public bool TurnsRowsOver { get; init; } = true;
+
     /// <summary>Whether the hardware itself skips hidden fragments, so that opaque objects need no front-to-back order.</summary>
     public bool HasHiddenSurfaceRemoval { get; init; }
 
